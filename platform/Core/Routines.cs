@@ -1,0 +1,187 @@
+using System.Collections;
+
+namespace Gearfall.Platform;
+
+/// <summary>What a timed routine yields to wait; `null` (or NextFrame) waits one frame.</summary>
+public abstract class Wait
+{
+    public static readonly Wait NextFrame = new NextFrameWait();
+    public static readonly Wait PhysicsStep = new PhysicsStepWait();
+    public static Wait Seconds(float seconds) => new SecondsWait(seconds, realTime: false);
+    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, realTime: true);
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition);
+
+    internal sealed class NextFrameWait : Wait { }
+    internal sealed class PhysicsStepWait : Wait { }
+    internal sealed class SecondsWait(float seconds, bool realTime) : Wait
+    {
+        public float Duration { get; } = seconds;
+        public bool RealTime { get; } = realTime;
+    }
+    internal sealed class UntilWait(Func<bool> condition) : Wait
+    {
+        public Func<bool> Condition { get; } = condition;
+    }
+}
+
+/// <summary>Stops a running routine.</summary>
+public sealed class RoutineHandle
+{
+    internal Routine? Routine;
+
+    public bool IsRunning => Routine is { Finished: false };
+
+    public void Stop() => Routine?.Finish();
+}
+
+internal sealed class Routine
+{
+    readonly Stack<IEnumerator> _stack = new();
+    public readonly Component Owner;
+    public readonly RoutineHandle Handle = new();
+    public bool Finished;
+    public int NotBeforeFrame;
+    public float ResumeAt;
+    public bool RealTime;
+    public Func<bool>? Until;
+    public bool WaitsForStep;
+    public bool StepSeen;
+    public RoutineHandle? WaitsFor;
+
+    public Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+        Handle.Routine = this;
+    }
+
+    public void Finish()
+    {
+        Finished = true;
+        _stack.Clear();
+    }
+
+    /// <summary>Runs until the next wait; false once the routine is over.</summary>
+    public bool Advance(TimeState time)
+    {
+        while (_stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Routine on {Owner} failed: {e}");
+                Finish();
+                return false;
+            }
+            if (Finished) return false;
+            if (!more) { _stack.Pop(); continue; }
+            SetWait(top.Current, time);
+            if (top.Current is IEnumerator nested) { _stack.Push(nested); continue; }
+            return true;
+        }
+        Finished = true;
+        return false;
+    }
+
+    void SetWait(object? wait, TimeState time)
+    {
+        NotBeforeFrame = time.FrameCount + 1;
+        ResumeAt = 0;
+        Until = null;
+        WaitsForStep = false;
+        StepSeen = false;
+        WaitsFor = null;
+        switch (wait)
+        {
+            case Wait.SecondsWait s:
+                RealTime = s.RealTime;
+                ResumeAt = (s.RealTime ? time.UnscaledTime : time.Time) + s.Duration;
+                break;
+            case Wait.UntilWait u: Until = u.Condition; break;
+            case Wait.PhysicsStepWait: WaitsForStep = true; break;
+            case RoutineHandle h: WaitsFor = h; break;
+        }
+    }
+
+    public bool ReadyInFrame(TimeState time)
+    {
+        if (WaitsForStep || time.FrameCount < NotBeforeFrame) return false;
+        if (WaitsFor != null) return !WaitsFor.IsRunning;
+        if (Until != null) return Until();
+        if (ResumeAt > 0) return (RealTime ? time.UnscaledTime : time.Time) >= ResumeAt;
+        return true;
+    }
+}
+
+/// <summary>Runs the timed routines of one runtime.</summary>
+public sealed class RoutineScheduler
+{
+    readonly List<Routine> _routines = new();
+    TimeState? _time;
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (!owner.IsActiveAndEnabled || !owner.Exists)
+        {
+            Log.Error($"Routine not started: {owner} is inactive or destroyed");
+            routine.Finish();
+            return routine.Handle;
+        }
+        var time = _time ?? owner.Owner.Runtime.Time;
+        if (routine.Advance(time))
+        {
+            (owner.Routines ??= new()).Add(routine);
+            _routines.Add(routine);
+        }
+        return routine.Handle;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (owner.Routines == null) return;
+        foreach (var r in owner.Routines) r.Finish();
+        owner.Routines.Clear();
+    }
+
+    public int Count => _routines.Count;
+
+    internal void ResumeFrame(TimeState time)
+    {
+        _time = time;
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.Finished || !r.ReadyInFrame(time)) continue;
+            r.Advance(time);
+        }
+        Sweep();
+    }
+
+    internal void ResumePhysicsStep()
+    {
+        if (_time == null) return;
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.Finished || !r.WaitsForStep) continue;
+            r.WaitsForStep = false;
+            r.Advance(_time);
+        }
+    }
+
+    void Sweep()
+    {
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            var r = _routines[i];
+            if (!r.Finished) continue;
+            _routines.RemoveAt(i);
+            r.Owner.Routines?.Remove(r);
+        }
+    }
+}

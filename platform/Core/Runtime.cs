@@ -1,0 +1,417 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Gearfall.Platform;
+
+/// <summary>The main loop: owns the scene objects and calls their components in the frame order.</summary>
+public sealed class Runtime
+{
+    static Runtime? _current;
+
+    readonly List<SceneObject> _objects = new();
+    readonly List<Component> _pendingCreate = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<Component> _frameHooks = new();
+    readonly List<Component> _stepHooks = new();
+    readonly List<Component> _allCreated = new();
+    readonly List<IDrawable> _drawables = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly List<(SceneObject obj, float at)> _delayedDestroys = new();
+    int _buildDepth;
+    float _physicsAccumulator;
+    string? _sceneToLoad;
+    SceneLoad? _sceneLoad;
+
+    public Runtime(bool headless = true)
+    {
+        Headless = headless;
+        _current = this;
+        Physics = new PhysicsWorld(this);
+        Log.Info($"Runtime started ({(headless ? "headless" : "window")})");
+    }
+
+    /// <summary>The loop in use; game code reaches the scene through it.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no runtime has been created");
+
+    public static bool HasCurrent => _current != null;
+
+    public bool Headless { get; }
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public RoutineScheduler Routines { get; } = new();
+    public TweenEngine Tweens { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public MainLoopDispatcher Dispatcher { get; } = new();
+    public DrawList DrawList { get; } = new();
+    public Scenes Scenes { get; } = new();
+
+    /// <summary>Set when something asked the app to close; hosts end their loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public string? ActiveScene { get; private set; }
+
+    public int ObjectCount => _objects.Count;
+
+    /// <summary>Runs one frame of dt seconds (unscaled): input, physics steps, updates, routines, tweens, render, destroys.</summary>
+    public void Tick(float dt)
+    {
+        Time.BeginFrame(dt);
+        Input.Latch();
+        Dispatcher.Drain();
+        RunPendingStarts();
+
+        _physicsAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_physicsAccumulator >= Time.FixedDeltaTime && steps < Time.MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            RunPhysicsStep();
+        }
+        if (steps == Time.MaxPhysicsStepsPerFrame) _physicsAccumulator = 0;
+
+        RunPendingStarts();
+        Time.InFixedStep = false;
+        for (int i = 0, n = _frameHooks.Count; i < n; i++)
+        {
+            var c = _frameHooks[i];
+            if (c.Started && c.IsActiveAndEnabled && !c.MarkedForDestroy) Guard(c, static x => x.OnFrame());
+        }
+        Routines.ResumeFrame(Time);
+        Tweens.Advance(Time);
+        Render();
+        ProcessDelayedDestroys();
+        FlushDestroys();
+        CompactLists();
+        LoadPendingScene();
+    }
+
+    void RunPhysicsStep()
+    {
+        Time.InFixedStep = true;
+        for (int i = 0, n = _stepHooks.Count; i < n; i++)
+        {
+            var c = _stepHooks[i];
+            if (c.Started && c.IsActiveAndEnabled && !c.MarkedForDestroy) Guard(c, static x => x.OnPhysicsStep());
+        }
+        Physics.Step(Time.FixedDeltaTime);
+        Time.InFixedStep = false;
+        Physics.DeliverEvents();
+        Routines.ResumePhysicsStep();
+    }
+
+    void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Destroyed || c.MarkedForDestroy) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.IsActiveAndEnabled) continue;
+            _pendingStart.RemoveAt(i--);
+            c.Started = true;
+            Guard(c, static x => x.OnFirstFrame());
+        }
+    }
+
+    void Render()
+    {
+        DrawList.Clear();
+        foreach (var d in _drawables)
+            if (d is Component c && c.IsActiveAndEnabled && c.Exists) d.Draw(DrawList);
+    }
+
+    /// <summary>Errors in a hook are logged and do not stop the loop.</summary>
+    internal static void Guard(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Error($"{c}: {e}"); }
+    }
+
+    // ---- objects and components ----
+
+    internal void OnObjectCreated(SceneObject obj) => _objects.Add(obj);
+
+    internal SceneObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        _buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template();
+            if (parent != null) root.Transform.SetParent(parent, keepWorld: false);
+            if (position is { } p) root.Transform.Position = p;
+            if (rotation is { } r) root.Transform.Rotation = r;
+        }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) RunPendingCreates();
+        return root;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is IDrawable d) _drawables.Add(d);
+        if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
+        if (c.Owner.ActiveInHierarchy) Create(c);
+    }
+
+    void RunPendingCreates()
+    {
+        // Creation hooks may instantiate more templates: take the list as it grows.
+        for (int i = 0; i < _pendingCreate.Count; i++)
+        {
+            var c = _pendingCreate[i];
+            if (!c.Destroyed && c.Owner.ActiveInHierarchy && !c.Created) Create(c);
+        }
+        _pendingCreate.Clear();
+    }
+
+    void Create(Component c)
+    {
+        c.Created = true;
+        _allCreated.Add(c);
+        var type = c.GetType();
+        if (HookTable.Overrides(type, nameof(Component.OnFrame))) _frameHooks.Add(c);
+        if (HookTable.Overrides(type, nameof(Component.OnPhysicsStep))) _stepHooks.Add(c);
+        _pendingStart.Add(c);
+        Guard(c, static x => x.OnCreate());
+        if (c.IsActiveAndEnabled && !c.Destroyed) Guard(c, static x => x.OnActivated());
+    }
+
+    internal void OnActivityChanged(SceneObject obj, bool wasActive)
+    {
+        bool isActive = obj.ActiveInHierarchy;
+        if (wasActive == isActive) return;
+        ApplyActivity(obj, isActive);
+    }
+
+    void ApplyActivity(SceneObject obj, bool active)
+    {
+        if (!obj.ActiveSelf && active) return;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.Destroyed || !c.Enabled) continue;
+            if (active)
+            {
+                if (!c.Created) { if (_buildDepth == 0) Create(c); }
+                else Guard(c, static x => x.OnActivated());
+            }
+            else if (c.Created)
+            {
+                Routines.StopAll(c);
+                Guard(c, static x => x.OnDeactivated());
+            }
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.Owner.ActiveSelf) ApplyActivity(child.Owner, active);
+    }
+
+    internal void OnComponentEnabledChanged(Component c, bool wasActive)
+    {
+        bool isActive = c.IsActiveAndEnabled;
+        if (wasActive == isActive || !c.Created) return;
+        if (isActive) Guard(c, static x => x.OnActivated());
+        else Guard(c, static x => x.OnDeactivated());
+    }
+
+    internal void MarkForDestroy(SceneObject obj)
+    {
+        if (!obj.Exists) return;
+        obj.MarkedForDestroy = true;
+        _destroyQueue.Add(obj);
+        foreach (var child in obj.Transform.Children) MarkForDestroy(child.Owner);
+    }
+
+    internal void MarkForDestroy(Component c)
+    {
+        if (!c.Exists) return;
+        c.MarkedForDestroy = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    internal void DestroyLater(SceneObject obj, float delay) => _delayedDestroys.Add((obj, Time.Time + delay));
+
+    void ProcessDelayedDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroys[i];
+            if (!obj.Exists) { _delayedDestroys.RemoveAt(i); continue; }
+            if (Time.Time >= at) { _delayedDestroys.RemoveAt(i); MarkForDestroy(obj); }
+        }
+    }
+
+    void FlushDestroys()
+    {
+        // Destroy hooks may destroy more: drain until nothing is queued.
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            var components = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in components) DestroyComponent(c);
+            var objects = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in objects) DestroyObject(obj);
+        }
+    }
+
+    void DestroyObject(SceneObject obj)
+    {
+        if (obj.Destroyed) return;
+        bool wasActive = obj.ActiveInHierarchy;
+        foreach (var c in obj.Components.ToArray()) DestroyComponent(c, wasActive);
+        obj.Destroyed = true;
+        obj.Transform.DetachForDestroy();
+    }
+
+    void DestroyComponent(Component c) => DestroyComponent(c, c.Owner.ActiveInHierarchy);
+
+    void DestroyComponent(Component c, bool wasActive)
+    {
+        if (c.Destroyed) return;
+        Routines.StopAll(c);
+        if (c.Created)
+        {
+            if (wasActive && c.Enabled) Guard(c, static x => x.OnDeactivated());
+            Guard(c, static x => x.OnDestroyed());
+        }
+        c.Destroyed = true;
+        c.Owner.RemoveComponent(c);
+    }
+
+    void CompactLists()
+    {
+        static bool Gone(Component c) => c.Destroyed;
+        _frameHooks.RemoveAll(Gone);
+        _stepHooks.RemoveAll(Gone);
+        _allCreated.RemoveAll(Gone);
+        _drawables.RemoveAll(d => ((Component)d).Destroyed);
+        _objects.RemoveAll(o => o.Destroyed);
+    }
+
+    // ---- lookups ----
+
+    internal SceneObject? FindByName(string name)
+    {
+        foreach (var o in _objects)
+            if (o.Exists && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    internal T? FindFirst<T>() where T : Component
+    {
+        foreach (var c in _allCreated)
+            if (c is T t && c.Exists && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    /// <summary>Every live component of a type, active or not (tests and tools).</summary>
+    public IEnumerable<T> AllComponents<T>() where T : Component
+    {
+        foreach (var o in _objects)
+            if (o.Exists)
+                foreach (var c in o.Components)
+                    if (c is T t && c.Exists) yield return t;
+    }
+
+    public IEnumerable<SceneObject> RootObjects => _objects.Where(o => o.Exists && o.Transform.Parent == null);
+
+    // ---- application events ----
+
+    public void SendAppPause(bool paused) => Broadcast(c => c.OnAppPause(paused));
+
+    public void SendAppFocus(bool focused) => Broadcast(c => c.OnAppFocus(focused));
+
+    /// <summary>The quit path: every live component hears it once, then the host stops.</summary>
+    public void Quit()
+    {
+        Broadcast(static c => c.OnAppQuit());
+        QuitRequested = true;
+    }
+
+    /// <summary>Asks the host to close at the end of this frame, running the quit path.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    void Broadcast(Action<Component> hook)
+    {
+        foreach (var c in _allCreated.ToArray())
+            if (c.Exists && c.IsActiveAndEnabled) Guard(c, hook);
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Replaces the loaded scene with the named one at the end of this frame.</summary>
+    public SceneLoad LoadScene(string name)
+    {
+        if (!Scenes.Has(name)) throw new ArgumentException($"no scene named {name}");
+        _sceneToLoad = name;
+        _sceneLoad = new SceneLoad(name);
+        return _sceneLoad;
+    }
+
+    void LoadPendingScene()
+    {
+        if (_sceneToLoad == null) return;
+        string name = _sceneToLoad;
+        var op = _sceneLoad!;
+        _sceneToLoad = null;
+        foreach (var obj in _objects.ToArray())
+            if (obj.Exists && obj.Transform.Parent == null && !obj.KeptAcrossScenes) MarkForDestroy(obj);
+        FlushDestroys();
+        CompactLists();
+        Tweens.KillAll();
+        ActiveScene = name;
+        _buildDepth++;
+        try { Scenes.Build(name); }
+        catch (Exception e) { Log.Error($"Scene {name} failed to build: {e}"); }
+        finally { _buildDepth--; }
+        RunPendingCreates();
+        op.Complete();
+        Log.Info($"Scene {name} loaded");
+    }
+}
+
+/// <summary>A running scene load; done at the end of the frame it was asked in.</summary>
+public sealed class SceneLoad(string name)
+{
+    public string Name { get; } = name;
+    public bool IsDone { get; private set; }
+    public float Progress => IsDone ? 1f : 0f;
+    public event Action? Completed;
+
+    internal void Complete()
+    {
+        IsDone = true;
+        Completed?.Invoke();
+    }
+}
+
+/// <summary>Scene builders by name.</summary>
+public sealed class Scenes
+{
+    readonly Dictionary<string, Action> _builders = new();
+
+    public void Register(string name, Action builder) => _builders[name] = builder;
+    public bool Has(string name) => _builders.ContainsKey(name);
+    internal void Build(string name) => _builders[name]();
+}
+
+/// <summary>Something that adds to the frame's draw list.</summary>
+public interface IDrawable
+{
+    void Draw(DrawList list);
+}
+
+static class HookTable
+{
+    static readonly Dictionary<(Type, string), bool> Cache = new();
+
+    public static bool Overrides(Type type, string method)
+    {
+        if (Cache.TryGetValue((type, method), out bool yes)) return yes;
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        yes = m != null && m.DeclaringType != typeof(Component);
+        Cache[(type, method)] = yes;
+        return yes;
+    }
+}

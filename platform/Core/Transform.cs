@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Gearfall.Platform;
+
+/// <summary>Placement of a scene object: local position, rotation and scale under an optional parent.</summary>
+public sealed class Transform
+{
+    readonly List<Transform> _children = new();
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    Matrix4x4 _world = Matrix4x4.Identity;
+    bool _worldDirty = true;
+
+    internal Transform(SceneObject owner) { Owner = owner; }
+
+    public SceneObject Owner { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+
+    /// <summary>Counts every change of this transform's world placement (its own or an ancestor's).</summary>
+    public uint Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Invalidate(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Invalidate(); }
+    }
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _world = Parent == null ? local : local * Parent.LocalToWorld;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, InverseOf(Parent.LocalToWorld));
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+
+    /// <summary>World rotation about z in degrees (the only turn the field uses).</summary>
+    public float RotationZ
+    {
+        get => Angles.ZDegrees(Rotation);
+        set => Rotation = Angles.AboutZ(value);
+    }
+
+    public Vector3 Right => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, LocalToWorld));
+    public Vector3 Up => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, LocalToWorld));
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseOf(LocalToWorld));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void Rotate(float degreesAboutZ) => LocalRotation = _localRotation * Angles.AboutZ(degreesAboutZ);
+
+    /// <summary>Moves under a new parent (null: the scene root); keepWorld keeps the world placement.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
+
+        Matrix4x4 world = LocalToWorld;
+        bool wasActive = Owner.ActiveInHierarchy;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorld)
+        {
+            var local = parent == null ? world : world * InverseOf(parent.LocalToWorld);
+            if (Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation))
+            {
+                _localScale = scale;
+                _localRotation = Quaternion.Normalize(rotation);
+                _localPosition = translation;
+            }
+            else _localPosition = local.Translation;
+        }
+        Invalidate();
+        Owner.OnParentChanged(wasActive);
+    }
+
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+                if (child.Owner.Name == part) { next = child; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public Transform GetChild(int index) => _children[index];
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
+
+    internal void DetachForDestroy() { Parent?._children.Remove(this); Parent = null; }
+
+    void Invalidate()
+    {
+        _worldDirty = true;
+        Version++;
+        foreach (var child in _children) child.Invalidate();
+    }
+
+    static Matrix4x4 InverseOf(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
+}
+
+public static class Angles
+{
+    public static Quaternion AboutZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+
+    public static float ZDegrees(Quaternion q) =>
+        MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * 180f / MathF.PI;
+}

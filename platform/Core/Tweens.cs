@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Gearfall.Platform;
+
+public enum Ease { Linear, OutQuad, InQuad, InOutQuad, OutBack, InBack }
+
+/// <summary>A running animation of one value; ends after its duration, or quietly when killed or its target is gone.</summary>
+public sealed class Tween
+{
+    readonly Action<float> _apply;
+    readonly Func<bool> _targetAlive;
+    Action? _onComplete;
+    float _elapsed;
+    int _startFrame = -1;
+
+    internal Tween(float duration, Action<float> apply, Func<bool> targetAlive)
+    {
+        Duration = Math.Max(0f, duration);
+        _apply = apply;
+        _targetAlive = targetAlive;
+    }
+
+    public float Duration { get; }
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+    public bool UsesRealTime { get; private set; }
+    public bool IsActive { get; private set; } = true;
+
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+
+    /// <summary>Runs on unscaled time, so it plays while the game is paused.</summary>
+    public Tween SetRealTime() { UsesRealTime = true; return this; }
+
+    public Tween OnComplete(Action callback) { _onComplete += callback; return this; }
+
+    public void Kill() => IsActive = false;
+
+    /// <summary>Advances; true while it goes on.</summary>
+    internal bool Advance(TimeState time)
+    {
+        if (!IsActive) return false;
+        if (!_targetAlive()) { IsActive = false; return false; }
+        if (_startFrame < 0) { _startFrame = time.FrameCount; if (Duration > 0) return true; }
+        _elapsed += UsesRealTime ? time.UnscaledDeltaTime : time.FrameDeltaTime;
+        float t = Duration <= 0 ? 1f : Math.Min(1f, _elapsed / Duration);
+        _apply(Evaluate(Ease, t));
+        if (t < 1f) return true;
+        IsActive = false;
+        try { _onComplete?.Invoke(); }
+        catch (Exception e) { Log.Error($"Tween completion failed: {e}"); }
+        return false;
+    }
+
+    public static float Evaluate(Ease ease, float t)
+    {
+        const float s = 1.70158f;
+        switch (ease)
+        {
+            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            case Ease.InQuad: return t * t;
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+            case Ease.OutBack: { float u = t - 1f; return 1f + (s + 1f) * u * u * u + s * u * u; }
+            case Ease.InBack: return (s + 1f) * t * t * t - s * t * t;
+            default: return t;
+        }
+    }
+}
+
+/// <summary>Advances the tweens of one runtime each frame.</summary>
+public sealed class TweenEngine
+{
+    readonly List<Tween> _tweens = new();
+    readonly List<Tween> _added = new();
+
+    public int Count => _tweens.Count + _added.Count;
+
+    internal Tween Add(Tween tween)
+    {
+        _added.Add(tween);
+        return tween;
+    }
+
+    internal void Advance(TimeState time)
+    {
+        _tweens.AddRange(_added);
+        _added.Clear();
+        for (int i = 0; i < _tweens.Count; i++)
+            if (!_tweens[i].Advance(time)) _tweens[i] = null!;
+        _tweens.RemoveAll(static t => t == null);
+    }
+
+    internal void KillAll()
+    {
+        foreach (var t in _tweens) t.Kill();
+        foreach (var t in _added) t.Kill();
+        _tweens.Clear();
+        _added.Clear();
+    }
+}
+
+/// <summary>Tween factories for transforms, group alpha and delayed calls.</summary>
+public static class Tweens
+{
+    static TweenEngine Engine => Runtime.Current.Tweens;
+
+    public static Tween Move(Transform target, Vector3 to, float duration)
+    {
+        Vector3 from = target.Position;
+        return Engine.Add(new Tween(duration, t => target.Position = Vector3.Lerp(from, to, t), () => target.Owner.Exists));
+    }
+
+    public static Tween Scale(Transform target, Vector3 to, float duration)
+    {
+        Vector3 from = target.LocalScale;
+        return Engine.Add(new Tween(duration, t => target.LocalScale = Vector3.Lerp(from, to, t), () => target.Owner.Exists));
+    }
+
+    public static Tween Scale(Transform target, float to, float duration) => Scale(target, new Vector3(to), duration);
+
+    /// <summary>Scales one axis (0 x, 1 y, 2 z) and leaves the others.</summary>
+    public static Tween ScaleAxis(Transform target, int axis, float to, float duration)
+    {
+        float from = target.LocalScale[axis];
+        return Engine.Add(new Tween(duration, t =>
+        {
+            var s = target.LocalScale;
+            s[axis] = from + (to - from) * t;
+            target.LocalScale = s;
+        }, () => target.Owner.Exists));
+    }
+
+    public static Tween Fade(IFadable target, float to, float duration)
+    {
+        float from = target.Alpha;
+        return Engine.Add(new Tween(duration, t => target.Alpha = from + (to - from) * t, () => target.Alive));
+    }
+
+    /// <summary>A call after a delay of real time.</summary>
+    public static Tween DelayedCall(float seconds, Action call) =>
+        Engine.Add(new Tween(seconds, static _ => { }, static () => true).SetRealTime().SetEase(Ease.Linear).OnComplete(call));
+
+    /// <summary>Any float, for effects that animate their own value.</summary>
+    public static Tween Value(float from, float to, float duration, Action<float> apply, Component? owner = null) =>
+        Engine.Add(new Tween(duration, t => apply(from + (to - from) * t), owner == null ? static () => true : () => owner.Exists));
+}
+
+/// <summary>Something with an alpha that a fade tween can drive (a UI group).</summary>
+public interface IFadable
+{
+    float Alpha { get; set; }
+    bool Alive { get; }
+}

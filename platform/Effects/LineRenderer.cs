@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Gearfall.Platform;
+
+/// <summary>A polyline in world space: beams and bolts.</summary>
+public sealed class LineRenderer : Component, IDrawable
+{
+    public List<Vector3> Points { get; } = new();
+    public float Width { get; set; } = 0.1f;
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Speed of the animated look (flicker, crackle); 0 for still.</summary>
+    public float AnimationSpeed { get; set; }
+
+    public void Draw(DrawList list) => throw new NotImplementedException();
+}

@@ -1,3 +1,4 @@
+#pragma warning disable CS0067 // outline: the UI owner removes this when the events are raised
 using System.Numerics;
 
 namespace Gearfall.Platform;

@@ -36,6 +36,7 @@ public sealed class RoutineHandle
 
 internal sealed class Routine
 {
+    const float TimeSlack = 1e-4f;
     readonly Stack<IEnumerator> _stack = new();
     public readonly Component Owner;
     public readonly RoutineHandle Handle = new();
@@ -110,7 +111,8 @@ internal sealed class Routine
         if (WaitsForStep || time.FrameCount < NotBeforeFrame) return false;
         if (WaitsFor != null) return !WaitsFor.IsRunning;
         if (Until != null) return Until();
-        if (ResumeAt > 0) return (RealTime ? time.UnscaledTime : time.Time) >= ResumeAt;
+        // A little slack so that N frames of 1/N s add up to a whole second.
+        if (ResumeAt > 0) return (RealTime ? time.UnscaledTime : time.Time) >= ResumeAt - TimeSlack;
         return true;
     }
 }

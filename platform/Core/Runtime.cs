@@ -76,7 +76,7 @@ public sealed class Runtime
         for (int i = 0, n = _frameHooks.Count; i < n; i++)
         {
             var c = _frameHooks[i];
-            if (c.Started && c.IsActiveAndEnabled && !c.MarkedForDestroy) Guard(c, static x => x.OnFrame());
+            if (c.Started && c.IsActiveAndEnabled && c.Exists) Guard(c, static x => x.OnFrame());
         }
         Routines.ResumeFrame(Time);
         Tweens.Advance(Time);
@@ -93,7 +93,7 @@ public sealed class Runtime
         for (int i = 0, n = _stepHooks.Count; i < n; i++)
         {
             var c = _stepHooks[i];
-            if (c.Started && c.IsActiveAndEnabled && !c.MarkedForDestroy) Guard(c, static x => x.OnPhysicsStep());
+            if (c.Started && c.IsActiveAndEnabled && c.Exists) Guard(c, static x => x.OnPhysicsStep());
         }
         Physics.Step(Time.FixedDeltaTime);
         Time.InFixedStep = false;
@@ -106,7 +106,7 @@ public sealed class Runtime
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.Destroyed || c.MarkedForDestroy) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.Exists) { _pendingStart.RemoveAt(i--); continue; }
             if (!c.IsActiveAndEnabled) continue;
             _pendingStart.RemoveAt(i--);
             c.Started = true;

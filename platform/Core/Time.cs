@@ -9,8 +9,10 @@ public sealed class TimeState
     public int TargetFrameRate { get; set; } = 60;
     public float UnscaledDeltaTime { get; private set; }
     public float FrameDeltaTime { get; private set; }
-    public float Time { get; private set; }
-    public float UnscaledTime { get; private set; }
+    double _time, _unscaledTime;
+
+    public float Time => (float)_time;
+    public float UnscaledTime => (float)_unscaledTime;
     public int FrameCount { get; private set; }
     internal bool InFixedStep { get; set; }
 
@@ -22,8 +24,8 @@ public sealed class TimeState
         FrameCount++;
         UnscaledDeltaTime = unscaledDt;
         FrameDeltaTime = unscaledDt * TimeScale;
-        UnscaledTime += unscaledDt;
-        Time += FrameDeltaTime;
+        _unscaledTime += unscaledDt;
+        _time += FrameDeltaTime;
     }
 }
 

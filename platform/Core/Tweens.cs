@@ -11,10 +11,11 @@ public sealed class Tween
     readonly Func<bool> _targetAlive;
     Action? _onComplete;
     float _elapsed;
-    int _startFrame = -1;
+    readonly int _createdFrame;
 
     internal Tween(float duration, Action<float> apply, Func<bool> targetAlive)
     {
+        _createdFrame = Runtime.Current.Time.FrameCount;
         Duration = Math.Max(0f, duration);
         _apply = apply;
         _targetAlive = targetAlive;
@@ -39,9 +40,10 @@ public sealed class Tween
     {
         if (!IsActive) return false;
         if (!_targetAlive()) { IsActive = false; return false; }
-        if (_startFrame < 0) { _startFrame = time.FrameCount; if (Duration > 0) return true; }
+        // Time starts counting on the frame after the one it was made in.
+        if (time.FrameCount == _createdFrame) return true;
         _elapsed += UsesRealTime ? time.UnscaledDeltaTime : time.FrameDeltaTime;
-        float t = Duration <= 0 ? 1f : Math.Min(1f, _elapsed / Duration);
+        float t = Duration <= 0 || _elapsed >= Duration - 1e-4f ? 1f : _elapsed / Duration;
         _apply(Evaluate(Ease, t));
         if (t < 1f) return true;
         IsActive = false;

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Gearfall.Platform;
+
+namespace Gearfall.Platform.Tests.Core;
+
+public class TweenTests
+{
+    const float Dt = 1f / 60;
+    readonly Runtime _runtime = new();
+
+    [Fact]
+    public void MoveCompletesOnTheFrameItsDurationEndsAndLandsOnTarget()
+    {
+        var obj = new SceneObject("mover");
+        int completedAt = -1;
+        Tweens.Move(obj.Transform, new Vector3(3, 0, 0), 0.5f).SetEase(Ease.Linear).OnComplete(() => completedAt = _runtime.Time.FrameCount);
+        for (int i = 0; i < 15; i++) _runtime.Tick(Dt);
+        Assert.InRange(obj.Transform.Position.X, 1.4f, 1.6f);
+        for (int i = 0; i < 20; i++) _runtime.Tick(Dt);
+        Assert.Equal(30, completedAt);
+        Assert.Equal(3f, obj.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void KilledTweenStopsWhereItIsWithoutCompleting()
+    {
+        var obj = new SceneObject("scaler");
+        bool completed = false;
+        var tween = Tweens.Scale(obj.Transform, 2f, 1f).OnComplete(() => completed = true);
+        for (int i = 0; i < 10; i++) _runtime.Tick(Dt);
+        tween.Kill();
+        float scale = obj.Transform.LocalScale.X;
+        for (int i = 0; i < 80; i++) _runtime.Tick(Dt);
+        Assert.False(completed);
+        Assert.Equal(scale, obj.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void TweenOfADestroyedTargetEndsQuietly()
+    {
+        var obj = new SceneObject("doomed");
+        bool completed = false;
+        Tweens.ScaleAxis(obj.Transform, 1, 0f, 0.2f).OnComplete(() => completed = true);
+        _runtime.Tick(Dt);
+        SceneObject.Destroy(obj);
+        for (int i = 0; i < 30; i++) _runtime.Tick(Dt);
+        Assert.False(completed);
+        Assert.Equal(0, _runtime.Tweens.Count);
+    }
+
+    [Fact]
+    public void DelayedCallRunsOnRealTimeWhileTheGameIsPaused()
+    {
+        _runtime.Time.TimeScale = 0;
+        int calledAt = -1;
+        Tweens.DelayedCall(0.25f, () => calledAt = _runtime.Time.FrameCount);
+        for (int i = 0; i < 30; i++) _runtime.Tick(Dt);
+        Assert.Equal(15, calledAt);
+    }
+}

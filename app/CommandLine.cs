@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Gearfall.App;
+
+/// <summary>The app's options, as given on the command line.</summary>
+public sealed record Options
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? Seconds { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public bool SeedGiven { get; init; }
+    public int? Level { get; init; }
+    public bool Autoplay { get; init; }
+    public string? DataDir { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Report { get; init; }
+    public string Scene { get; init; } = "Splash";
+    public bool Help { get; init; }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Gearfall [options]
+
+          --headless           run without a window, a fixed 1/60 s per frame, as fast as possible
+          --frames N           stop after N frames
+          --seconds S          stop after S seconds of game time
+          --seed N             seed of the shared random source (default: from the clock)
+          --level N            start at level N (saved as the current level)
+          --autoplay           let the built-in player tap and press the buttons
+          --data-dir DIR       folder for progress, settings, logs and event files
+          --screenshot FILE    window only: save a screenshot after the last frame (needs --frames)
+          --report FILE        write a JSON summary of the run
+          --scene NAME         first scene: Splash (default), Game or sandbox
+          --help               show this text
+        """;
+
+    static readonly string[] Scenes = { "Splash", "Game", "sandbox" };
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var options = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"option {arg} needs a value");
+                return args[++i];
+            }
+            options = arg switch
+            {
+                "--headless" => options with { Headless = true },
+                "--autoplay" => options with { Autoplay = true },
+                "--help" or "-h" => options with { Help = true },
+                "--frames" => options with { Frames = PositiveInt(arg, Value()) },
+                "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },
+                "--seed" => options with { Seed = AnyInt(arg, Value()), SeedGiven = true },
+                "--level" => options with { Level = PositiveInt(arg, Value()) },
+                "--data-dir" => options with { DataDir = Value() },
+                "--screenshot" => options with { Screenshot = Value() },
+                "--report" => options with { Report = Value() },
+                "--scene" => options with { Scene = SceneName(Value()) },
+                _ => throw new CommandLineException($"unknown option {arg}"),
+            };
+        }
+        if (options.Screenshot != null && options.Headless)
+            throw new CommandLineException("--screenshot needs the window (drop --headless)");
+        if (options.Screenshot != null && options.Frames == null)
+            throw new CommandLineException("--screenshot needs --frames N");
+        return options;
+    }
+
+    static int AnyInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : throw new CommandLineException($"{option} wants a whole number, not '{text}'");
+
+    static int PositiveInt(string option, string text)
+    {
+        int v = AnyInt(option, text);
+        return v > 0 ? v : throw new CommandLineException($"{option} wants a number above 0, not '{text}'");
+    }
+
+    static float PositiveFloat(string option, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 && float.IsFinite(v)
+            ? v : throw new CommandLineException($"{option} wants a number of seconds above 0, not '{text}'");
+
+    static string SceneName(string text) =>
+        Array.Find(Scenes, s => string.Equals(s, text, StringComparison.OrdinalIgnoreCase))
+        ?? throw new CommandLineException($"unknown scene '{text}' (known: {string.Join(", ", Scenes)})");
+}

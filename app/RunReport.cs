@@ -1,0 +1,45 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Gearfall.Platform;
+
+namespace Gearfall.App;
+
+/// <summary>The JSON summary of a run that --report writes.</summary>
+public sealed class RunReport
+{
+    public string Scene { get; set; } = "";
+    public int Frames { get; set; }
+    public double GameSeconds { get; set; }
+    public int Seed { get; set; }
+    public bool Headless { get; set; }
+    public int LevelsWon { get; set; }
+    public int CurrentLevel { get; set; }
+    public int TilesBroken { get; set; }
+    public string GameState { get; set; } = "";
+    public FrameFigures FrameTime { get; set; } = new();
+
+    public sealed class FrameFigures
+    {
+        public double MedianMs { get; set; }
+        public double P95Ms { get; set; }
+        public double MaxMs { get; set; }
+        public double MeanMs { get; set; }
+
+        public static FrameFigures From(FrameStats stats) =>
+            new() { MedianMs = stats.Median, P95Ms = stats.P95, MaxMs = stats.Max, MeanMs = stats.Mean };
+    }
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    public void Write(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        File.WriteAllText(path, JsonSerializer.Serialize(this, Json));
+    }
+}

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Gearfall.Platform;
+
+/// <summary>Wall-clock cost of each frame, for run reports.</summary>
+public sealed class FrameStats
+{
+    readonly List<double> _milliseconds = new();
+    readonly Stopwatch _watch = new();
+
+    public int Count => _milliseconds.Count;
+
+    public void Begin() => _watch.Restart();
+
+    public void End() => _milliseconds.Add(_watch.Elapsed.TotalMilliseconds);
+
+    public double Median => Percentile(0.5);
+    public double P95 => Percentile(0.95);
+    public double Max => _milliseconds.Count == 0 ? 0 : _milliseconds.Max();
+    public double Mean => _milliseconds.Count == 0 ? 0 : _milliseconds.Average();
+
+    public double Percentile(double p)
+    {
+        if (_milliseconds.Count == 0) return 0;
+        var sorted = _milliseconds.ToArray();
+        Array.Sort(sorted);
+        int index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index];
+    }
+}

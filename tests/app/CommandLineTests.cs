@@ -1,0 +1,41 @@
+using Gearfall.App;
+
+namespace Gearfall.App.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--headless", "--frames", "600", "--seconds", "12.5", "--seed", "-3", "--level", "4", "--autoplay",
+            "--data-dir", "d", "--report", "r.json", "--scene", "SANDBOX",
+        });
+        Assert.True(o.Headless);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal(12.5f, o.Seconds);
+        Assert.Equal(-3, o.Seed);
+        Assert.Equal(4, o.Level);
+        Assert.True(o.Autoplay);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal("r.json", o.Report);
+        Assert.Equal("sandbox", o.Scene);
+    }
+
+    [Theory]
+    [InlineData("unknown option --fast", "--fast")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames wants a number above 0", "--frames", "0")]
+    [InlineData("--frames wants a whole number", "--frames", "ten")]
+    [InlineData("--seconds wants a number of seconds above 0", "--seconds", "NaN")]
+    [InlineData("unknown scene 'Menu'", "--scene", "Menu")]
+    [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
+    [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
+    public void BadOptionsAreNamedInTheMessage(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.StartsWith(message, e.Message);
+    }
+}

@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# Runs every test of the solution, with what the tests need: a virtual display for the window tests.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need_packages=()
+command -v Xvfb >/dev/null 2>&1 || need_packages+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || need_packages+=(xdotool)
+ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_packages+=(libgl1)
+ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need_packages+=(libx11-6)
+if [ ${#need_packages[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing ${need_packages[*]} for the window tests"
+    apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_packages[@]}" >/dev/null
+  else
+    echo "Missing ${need_packages[*]}: the window tests will be skipped (install them as root to run them)"
+  fi
+fi
+
+xvfb_pid=""
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+  display=":$(( 90 + RANDOM % 400 ))"
+  Xvfb "$display" -screen 0 1080x1920x24 -nolisten tcp >/dev/null 2>&1 &
+  xvfb_pid=$!
+  export DISPLAY="$display"
+  sleep 1
+fi
+cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
+trap cleanup EXIT
+
+dotnet build Gearfall.slnx -c Release -nologo -v q
+dotnet test Gearfall.slnx -c Release --no-build -nologo "$@"

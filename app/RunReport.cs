@@ -13,6 +13,8 @@ public sealed class RunReport
     public int Seed { get; set; }
     public bool Headless { get; set; }
     public int LevelsWon { get; set; }
+    /// <summary>Game time at the first win of the run, or null.</summary>
+    public double? FirstWinSeconds { get; set; }
     public int CurrentLevel { get; set; }
     public int TilesBroken { get; set; }
     public string GameState { get; set; } = "";

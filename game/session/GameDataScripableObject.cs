@@ -1,0 +1,17 @@
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>The game's data asset: the level templates in level order and the coin templates by face value.</summary>
+public sealed class GameDataScripableObject
+{
+    public static GameDataScripableObject? Instance;
+
+    public List<Template> levels = new();
+    public List<Template> coins = new();
+
+    public GameDataScripableObject() => Instance = this;
+
+    /// <summary>The template of a level, numbered from 1.</summary>
+    public Template GetLevel(int level) => levels[level - 1];
+}

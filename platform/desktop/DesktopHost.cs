@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gearfall.Desktop.Rendering;
+using Gearfall.Platform;
+using Raylib_cs;
+
+namespace Gearfall.Desktop;
+
+/// <summary>Runs the runtime in a native window: reads the mouse, keeps the camera at the window's size, ticks one frame
+/// and draws what it produced. Decide headless before creating one: opening a window without a display kills the process.</summary>
+public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
+{
+    const float LongestFrameSeconds = 0.1f;
+
+    readonly DesktopHostOptions _options = options ?? new DesktopHostOptions();
+    readonly ClickTracker _clicks = new();
+    string? _requestedScreenshot;
+
+    /// <summary>Duration of every frame run so far.</summary>
+    public FrameTimings Timings { get; } = new();
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Whether a window can open here: on Linux, the X display named by DISPLAY answers. Checked without touching
+    /// the native library.</summary>
+    public static bool CanOpenWindow => !OperatingSystem.IsLinux() || DisplayProbe.IsReachable(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Writes a picture of the next frame drawn to a PNG file (folders are created).</summary>
+    public void RequestScreenshot(string path) => _requestedScreenshot = path;
+
+    /// <summary>Opens the window and runs until it closes, the game quits or the frame count is reached; the quit path runs
+    /// once at the end unless the game already asked to quit.</summary>
+    public HostStopReason Run()
+    {
+        if (!CanOpenWindow)
+        {
+            Log.Error($"No display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\": the window cannot open (start an X server, or run headless)");
+            return HostStopReason.NoDisplay;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error($"The window could not open on display {Environment.GetEnvironmentVariable("DISPLAY")}");
+            return HostStopReason.NoDisplay;
+        }
+        // The loop paces itself so it can watch the mouse between frames; the game, not Escape, decides when to close.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        HostStopReason reason;
+        try
+        {
+            using var renderer = new FrameRenderer(Resources.ContentRoot);
+            reason = Loop(renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        if (!runtime.QuitRequested) runtime.Quit();
+        return reason;
+    }
+
+    HostStopReason Loop(FrameRenderer renderer)
+    {
+        var clock = Stopwatch.StartNew();
+        double previousStart = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) return HostStopReason.WindowClosed;
+            double start = clock.Elapsed.TotalSeconds;
+            float dt = FramesRun == 0 ? FrameSeconds() : (float)Math.Min(start - previousStart, LongestFrameSeconds);
+            previousStart = start;
+
+            ReadInput();
+            FitCamera();
+            runtime.Tick(dt);
+            // The frame may have loaded a scene with a new camera.
+            FitCamera();
+
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime.DrawList, Gearfall.Platform.Camera.Main);
+            FramesRun++;
+            TakeScreenshotIfDue();
+            Raylib.EndDrawing();
+            _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+            Timings.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+
+            if (runtime.QuitRequested) return HostStopReason.QuitRequested;
+            if (FramesRun >= _options.Frames) return HostStopReason.FramesDone;
+            if (!_options.Uncapped) WaitUntil(clock, start + FrameSeconds());
+        }
+    }
+
+    float FrameSeconds() => 1f / Math.Max(1, runtime.Time.TargetFrameRate);
+
+    void ReadInput()
+    {
+        var mouse = Raylib.GetMousePosition();
+        var (held, clicked) = _clicks.TakeFrame();
+        runtime.Input.Pointer = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        runtime.Input.Held = held;
+        runtime.Input.ClickedBetweenFrames = clicked;
+    }
+
+    static void FitCamera()
+    {
+        if (Gearfall.Platform.Camera.Main is not { } camera) return;
+        camera.ScreenWidth = Raylib.GetScreenWidth();
+        camera.ScreenHeight = Raylib.GetScreenHeight();
+    }
+
+    void TakeScreenshotIfDue()
+    {
+        if (_requestedScreenshot is { } requested)
+        {
+            _requestedScreenshot = null;
+            Screenshot.Capture(requested);
+        }
+        if (_options.ScreenshotPath is { } last && FramesRun == _options.Frames) Screenshot.Capture(last);
+    }
+
+    /// <summary>Sleeps out the rest of the frame, polling input meanwhile so quick clicks are seen.</summary>
+    void WaitUntil(Stopwatch clock, double deadline)
+    {
+        while (true)
+        {
+            double left = deadline - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            Thread.Sleep(left > 0.003 ? 2 : 0);
+            Raylib.PollInputEvents();
+            _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>The physics layers of the field and which of them meet; the game scene calls Configure before it builds anything.</summary>
+public static class FieldLayers
+{
+    /// <summary>Everything without a layer of its own: the map, its gears, the spawner's zone.</summary>
+    public const int DEFAULT = 0;
+    /// <summary>Tiles still part of a shape; taps and weapons query this layer by name.</summary>
+    public const int TILE = 7;
+    /// <summary>Tiles knocked loose, falling on their own.</summary>
+    public const int DETACHED_TILE = 8;
+
+    public const string TILE_NAME = "Tile";
+    public const string DETACHED_TILE_NAME = "DetachedTile";
+
+    /// <summary>Names the two tile layers and lets shapes, loose tiles and the map all meet:
+    /// shapes stack on the map and on each other, loose tiles pile on the map, on shapes and on each other
+    /// and so reach the gears as a flowing heap rather than a stream of overlapping cubes.</summary>
+    public static void Configure()
+    {
+        Layers.Name(TILE, TILE_NAME);
+        Layers.Name(DETACHED_TILE, DETACHED_TILE_NAME);
+        Layers.SetCollision(TILE, TILE, true);
+        Layers.SetCollision(TILE, DETACHED_TILE, true);
+        Layers.SetCollision(DETACHED_TILE, DETACHED_TILE, true);
+        Layers.SetCollision(DEFAULT, TILE, true);
+        Layers.SetCollision(DEFAULT, DETACHED_TILE, true);
+    }
+}

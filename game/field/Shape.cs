@@ -1,0 +1,193 @@
+using System.Numerics;
+using System.Text;
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>One rigid body carrying attached tiles; once damaged it checks that its tiles still hang together and splits when they do not.</summary>
+public sealed class Shape : Component
+{
+    /// <summary>A check finds at most this many pieces; tiles of further pieces go with the old shape.</summary>
+    public const int MAX_PARTS = 4;
+    const int STATES_PER_LOG_LINE = 16;
+
+    public List<Tile> tiles = new();
+    public Rigidbody rb = null!;
+    public bool hasDetach;
+
+    readonly Stack<Tile> _walk = new();
+
+    protected override void OnFrame()
+    {
+        try
+        {
+            if (CheckIfShapeRemain()) return;
+            ShapeManager.Instance.Remove(this);
+            SceneObject.Destroy(Owner);
+        }
+        catch (Exception)
+        {
+            // Tried again next frame.
+        }
+    }
+
+    public void AddTile(Tile tile) => tiles.Add(tile);
+
+    public bool CheckIfShapeRemain()
+    {
+        foreach (var tile in tiles)
+            if (IsLiveMember(tile) && tile.state != Tile.DETACHED) return true;
+        return false;
+    }
+
+    /// <summary>Marks up to four 8-connected pieces and hands them to new shapes when there are two or more.</summary>
+    public void CheckDefragment()
+    {
+        if (!hasDetach) return;
+        int parts = 0;
+        for (int pass = 0; pass < MAX_PARTS; pass++)
+        {
+            try
+            {
+                var start = FirstUnreachedMember();
+                if (start == null) continue;
+                parts++;
+                FindDefragmentPartRecursion(start, parts);
+            }
+            catch (Exception)
+            {
+                // This pass ends; the next one starts afresh.
+            }
+        }
+        if (parts == 0) return;
+        if (parts >= 2)
+        {
+            try { CreateDefragmentShape(parts); }
+            catch (Exception) { }
+        }
+        try { SetDefaultState(); }
+        catch (Exception) { }
+    }
+
+    /// <summary>Gives part number `nMatrix` to every tile reachable from `startTile` through links among unmarked live members.
+    /// An explicit stack: a piece can be as deep as the shape is large.</summary>
+    public void FindDefragmentPartRecursion(Tile startTile, int nMatrix)
+    {
+        _walk.Clear();
+        _walk.Push(startTile);
+        while (_walk.Count > 0)
+        {
+            var tile = _walk.Pop();
+            try
+            {
+                // A tile pushed twice is marked the first time it is reached.
+                if (tile != startTile && tile.state != 0) continue;
+                if (!CanMark(tile)) continue;
+                tile.state = nMatrix;
+                PushIfUnreached(tile.topLeft);
+                PushIfUnreached(tile.top);
+                PushIfUnreached(tile.topRight);
+                PushIfUnreached(tile.left);
+                PushIfUnreached(tile.right);
+                PushIfUnreached(tile.bottomLeft);
+                PushIfUnreached(tile.bottom);
+                PushIfUnreached(tile.bottomRight);
+            }
+            catch (Exception)
+            {
+                // A tile that cannot be tested is not marked.
+            }
+        }
+    }
+
+    public bool CheckIfTileStateEqualZero(Tile? tile)
+    {
+        try { return tile != null && IsLiveMember(tile) && tile.state == 0; }
+        catch (Exception) { return false; }
+    }
+
+    /// <summary>Moves parts 1 to `nMatrix` into new shapes; whatever no part took goes with this shape.</summary>
+    public void CreateDefragmentShape(int nMatrix)
+    {
+        var manager = ShapeManager.Instance;
+        var body = GameManager.Instance?.currentLevelScript?.body;
+        for (int part = 1; part <= nMatrix; part++)
+        {
+            var piece = manager.SpawnShape(Vector3.Zero);
+            if (piece == null) continue;
+            piece.Transform.SetParent(body, keepWorld: true);
+            foreach (var tile in tiles)
+            {
+                try
+                {
+                    if (tile == null || !tile.Exists || tile.state != part) continue;
+                    tile.shape = piece;
+                    tile.state = 0;
+                    piece.AddTile(tile);
+                    tile.Transform.SetParent(piece.Transform, keepWorld: true);
+                }
+                catch (Exception)
+                {
+                    // That tile stays behind.
+                }
+            }
+        }
+        manager.Remove(this);
+        SceneObject.Destroy(Owner);
+    }
+
+    public void SetDefaultState()
+    {
+        foreach (var tile in tiles)
+        {
+            try
+            {
+                if (IsLiveMember(tile) && tile.state != Tile.DETACHED) tile.state = 0;
+            }
+            catch (Exception) { }
+        }
+    }
+
+    /// <summary>False while some existing tile is still unreached.</summary>
+    public bool CheckIfCheckDefragmentDone()
+    {
+        try
+        {
+            foreach (var tile in tiles)
+                if (tile != null && tile.Exists && tile.state == 0) return false;
+            return true;
+        }
+        catch (Exception) { return true; }
+    }
+
+    /// <summary>Writes every tile's state to the log, sixteen to a line.</summary>
+    public void ShowData()
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            text.Append(tiles[i].state).Append(' ');
+            if ((i + 1) % STATES_PER_LOG_LINE == 0) text.Append('\n');
+        }
+        Log.Info(text.ToString());
+    }
+
+    /// <summary>Exists, is active and still hangs under this shape (loose tiles have left it).</summary>
+    bool IsLiveMember(Tile? tile) =>
+        tile != null && tile.Exists && tile.Owner.ActiveInHierarchy && Hierarchy.IsUnder(tile.Transform, Transform);
+
+    Tile? FirstUnreachedMember()
+    {
+        foreach (var tile in tiles)
+            if (IsLiveMember(tile) && tile.state == 0) return tile;
+        return null;
+    }
+
+    bool CanMark(Tile tile) =>
+        tile.state != Tile.DETACHED && tile.Owner.ActiveInHierarchy && Hierarchy.IsUnder(tile.Transform, Transform) && tile.CheckRef();
+
+    void PushIfUnreached(Tile? neighbour)
+    {
+        if (CheckIfTileStateEqualZero(neighbour)) _walk.Push(neighbour!);
+    }
+}

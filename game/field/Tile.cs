@@ -1,0 +1,179 @@
+using System.Numerics;
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>One opaque pixel made solid: part of a shape until its hit points run out, then a loose body of its own.</summary>
+public sealed class Tile : Component
+{
+    public const string TAG = "Tile";
+    public const float ATTACHED_RADIUS = 0.5f;
+    public const float DETACHED_RADIUS = 0.4f;
+    public const int DETACHED = -1;
+    const float HIT_DARKENING = 0.7f;
+    const float PICTURE_SHADE = 0.5f;
+    const float DETACHED_SHADE = 0.8f;
+    static readonly Vector3 FallForce = new(-1f, -5f, 0f);
+    static readonly Vector3 DetachVelocity = new(-2f, -5f, 0f);
+
+    public Transform realTile = null!;
+    public float hp;
+    public Shape? shape;
+    public Block? block;
+    public int state;
+    public SphereCollider colli = null!;
+    public Tile? topLeft, top, topRight, left, right, bottomLeft, bottom, bottomRight;
+    public Rigidbody? rb;
+    public bool hasDetach;
+    public CubeRenderer renderer = null!;
+    public Color color;
+    public Color darkerColor;
+
+    protected override void OnCreate() => hp = 1f;
+
+    protected override void OnFrame()
+    {
+        var game = GameManager.Instance;
+        if (game == null) return;
+        if (game.state == GameState.FINISHED) Detach();
+        // A resting pile left asleep stays cheap to simulate.
+        else if (game.state == GameState.PLAYING && hasDetach && rb != null && rb.Exists && !rb.IsSleeping) rb.AddForce(FallForce);
+    }
+
+    protected override void OnDestroyed() => block?.tiles.Remove(Owner);
+
+    public void SetColor(Color pixel)
+    {
+        color = new Color(pixel.R * PICTURE_SHADE, pixel.G * PICTURE_SHADE, pixel.B * PICTURE_SHADE, pixel.A);
+        renderer.Color = color;
+        darkerColor = new Color(color.R * DETACHED_SHADE, color.G * DETACHED_SHADE, color.B * DETACHED_SHADE, color.A);
+    }
+
+    /// <summary>The one way to damage a tile: every hit darkens it, and it detaches when its hit points run out.</summary>
+    public void DamageReceived(float damage)
+    {
+        hp -= damage;
+        color = new Color(color.R * HIT_DARKENING, color.G * HIT_DARKENING, color.B * HIT_DARKENING, color.A);
+        renderer.Color = color;
+        if (hp <= 0) Detach();
+    }
+
+    public void Detach()
+    {
+        if (hasDetach) return;
+        try
+        {
+            colli.Radius = DETACHED_RADIUS;
+            state = DETACHED;
+            hasDetach = true;
+            Owner.Layer = FieldLayers.DETACHED_TILE;
+            realTile.Owner.Layer = FieldLayers.DETACHED_TILE;
+            if (shape != null)
+            {
+                shape.hasDetach = true;
+                shape.tiles.Remove(this);
+            }
+            Transform.SetParent(GameManager.Instance.currentLevelScript!.body, keepWorld: true);
+            renderer.Color = darkerColor;
+            rb = Owner.AddComponent<Rigidbody>();
+            rb.ContinuousCollision = true;
+            rb.Velocity = DetachVelocity;
+        }
+        catch (Exception)
+        {
+            // A tile half way through detaching keeps the steps already done.
+        }
+    }
+
+    /// <summary>False only when all eight neighbours are loose tiles still in play.</summary>
+    public bool CheckRef() =>
+        !(CheckIfRefEqualToNegativeOne(topLeft) && CheckIfRefEqualToNegativeOne(top) && CheckIfRefEqualToNegativeOne(topRight)
+          && CheckIfRefEqualToNegativeOne(left) && CheckIfRefEqualToNegativeOne(right)
+          && CheckIfRefEqualToNegativeOne(bottomLeft) && CheckIfRefEqualToNegativeOne(bottom) && CheckIfRefEqualToNegativeOne(bottomRight));
+
+    public bool CheckIfRefEqualToNegativeOne(Tile? tile) =>
+        tile != null && tile.Exists && tile.state == DETACHED && tile.Owner.ActiveInHierarchy && !IsParked(tile);
+
+    public bool CheckIfTileCanTakeDamage(Tile? tile) => tile != null && tile.Exists && !tile.hasDetach && tile.state != DETACHED;
+
+    /// <summary>Back to a fresh, attached, unlinked tile.</summary>
+    public void ClearOldData()
+    {
+        hp = 1f;
+        shape = null;
+        if (block != null)
+        {
+            block.tiles.Remove(Owner);
+            block = null;
+        }
+        state = 0;
+        colli.Radius = ATTACHED_RADIUS;
+        colli.Enabled = true;
+        RemoveAllRef();
+        if (rb != null)
+        {
+            try { SceneObject.Destroy(rb); }
+            catch (Exception) { Log.Error("Error when destroy rigidbody of Detached Tile"); }
+            rb = null;
+        }
+        hasDetach = false;
+        Transform.Rotation = Quaternion.Identity;
+        realTile.LocalScale = Vector3.One;
+        Owner.Layer = FieldLayers.TILE;
+        realTile.Owner.Layer = FieldLayers.TILE;
+    }
+
+    /// <summary>Clears the tile and parks it, inactive, under the tile pool.</summary>
+    public void Disable()
+    {
+        ClearOldData();
+        Transform.SetParent(TilePool.Instance.Transform, keepWorld: true);
+        Owner.SetActive(false);
+    }
+
+    /// <summary>Passes what is left of the damage after this tile's hit points to the neighbours beside and above it.</summary>
+    public void SendDamageAround(float damage)
+    {
+        float rest = damage - hp;
+        SendDamageTo(topLeft, rest);
+        SendDamageTo(top, rest);
+        SendDamageTo(topRight, rest);
+        SendDamageTo(left, rest);
+        SendDamageTo(right, rest);
+        SendDamageTo(bottomLeft, rest);
+        SendDamageTo(bottomRight, rest);
+    }
+
+    void SendDamageTo(Tile? neighbour, float damage)
+    {
+        if (CheckIfTileCanTakeDamage(neighbour)) neighbour!.DamageReceived(damage);
+    }
+
+    /// <summary>Darkens (factor below 0) or lightens towards white (factor 0 to 1); alpha unchanged.</summary>
+    public static Color ChangeColorBrightness(Color color, float factor)
+    {
+        if (factor < 0)
+        {
+            float keep = 1f + factor;
+            return new Color(color.R * keep, color.G * keep, color.B * keep, color.A);
+        }
+        return new Color(color.R + (1f - color.R) * factor, color.G + (1f - color.G) * factor, color.B + (1f - color.B) * factor, color.A);
+    }
+
+    public void RemoveRef(Tile tile)
+    {
+        if (topLeft == tile) topLeft = null;
+        if (top == tile) top = null;
+        if (topRight == tile) topRight = null;
+        if (left == tile) left = null;
+        if (right == tile) right = null;
+        if (bottomLeft == tile) bottomLeft = null;
+        if (bottom == tile) bottom = null;
+        if (bottomRight == tile) bottomRight = null;
+    }
+
+    public void RemoveAllRef() => topLeft = top = topRight = left = right = bottomLeft = bottom = bottomRight = null;
+
+    static bool IsParked(Tile tile) =>
+        TilePool.Instance is { } pool && pool.Exists && Hierarchy.IsUnder(tile.Transform, pool.Transform);
+}

@@ -1,26 +1,161 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Gearfall.Platform;
 
 /// <summary>Makes its object a simulated body; colliders on it and its children are its fixtures.</summary>
+/// <remarks>The body exists while the component is active and enabled. Settings made before that are kept and applied
+/// when it is made. The mass is kept whatever the fixtures are (Aether's density-based mass is overridden, the
+/// rotational inertia scaled to match), as the engine the spec assumes does.</remarks>
 public sealed class Rigidbody : Component
 {
-    public float Mass { get; set; } = 1f;
-    public bool IsKinematic { get; set; }
-    public bool UseGravity { get; set; } = true;
+    float _mass = 1f;
+    bool _isKinematic;
+    bool _useGravity = true;
+    bool _continuous;
+    bool _freezeRotation;
+    float _linearDamping;
+    float _angularDamping = 0.05f;
+    Vector3 _velocity;
+    float _angularVelocityZ;
+    Vector2 _pendingForce, _pendingImpulse;
+    float _pendingTorque;
+
+    internal BodyHost? Host;
+
+    internal Body? Body => Host?.Body;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = value > 0 ? value : 1e-3f;
+            if (Host != null) Owner.Runtime.Physics.MarkMassDirty(Host);
+        }
+    }
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Body is { } b)
+            {
+                b.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+                Owner.Runtime.Physics.MarkMassDirty(Host!);
+            }
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (Body is { } b) b.IgnoreGravity = !value; }
+    }
+
     /// <summary>Continuous collision against moving bodies (fast, thin things).</summary>
-    public bool ContinuousCollision { get; set; }
-    public bool FreezeRotation { get; set; }
-    public float LinearDamping { get; set; }
-    public float AngularDamping { get; set; } = 0.05f;
-    public Vector3 Velocity { get; set; }
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; if (Body is { } b) b.IsBullet = value; }
+    }
+
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            if (_freezeRotation == value) return;
+            _freezeRotation = value;
+            if (Body is { } b) { b.FixedRotation = value; Owner.Runtime.Physics.MarkMassDirty(Host!); }
+        }
+    }
+
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set { _linearDamping = value; if (Body is { } b) b.LinearDamping = value; }
+    }
+
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set { _angularDamping = value; if (Body is { } b) b.AngularDamping = value; }
+    }
+
+    public Vector3 Velocity
+    {
+        get { if (Body is { } b) { var v = b.LinearVelocity; return new Vector3(v.X, v.Y, 0); } return _velocity; }
+        set { _velocity = value with { Z = 0 }; if (Body is { } b) b.LinearVelocity = new AVec2(value.X, value.Y); }
+    }
+
     /// <summary>Degrees per second about z.</summary>
-    public float AngularVelocityZ { get; set; }
-    public bool IsSleeping => throw new NotImplementedException();
+    public float AngularVelocityZ
+    {
+        get => Body is { } b ? b.AngularVelocity * (180f / MathF.PI) : _angularVelocityZ;
+        set { _angularVelocityZ = value; if (Body is { } b) b.AngularVelocity = value * (MathF.PI / 180f); }
+    }
+
+    public bool IsSleeping => Body is { } b && !b.Awake;
 
     /// <summary>A force for the next step (accumulates until then).</summary>
-    public void AddForce(Vector3 force) => throw new NotImplementedException();
-    public void AddImpulse(Vector3 impulse) => throw new NotImplementedException();
-    public void AddTorqueZ(float torque) => throw new NotImplementedException();
-    public void WakeUp() => throw new NotImplementedException();
+    public void AddForce(Vector3 force)
+    {
+        if (Body is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyForce(new AVec2(force.X, force.Y)); }
+        else _pendingForce += new Vector2(force.X, force.Y);
+    }
+
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (Body is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyLinearImpulse(new AVec2(impulse.X, impulse.Y)); }
+        else _pendingImpulse += new Vector2(impulse.X, impulse.Y);
+    }
+
+    public void AddTorqueZ(float torque)
+    {
+        if (Body is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyTorque(torque); }
+        else _pendingTorque += torque;
+    }
+
+    public void WakeUp()
+    {
+        if (Body is { } b) b.Awake = true;
+    }
+
+    protected internal override void OnActivated() => Owner.Runtime.Physics.AddRigidbody(this);
+    protected internal override void OnDeactivated() => Owner.Runtime.Physics.RemoveRigidbody(this);
+    protected internal override void OnDestroyed() => Owner.Runtime.Physics.RemoveRigidbody(this);
+
+    /// <summary>Copies the settings into a newly made body.</summary>
+    internal void ApplyTo(Body b)
+    {
+        b.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        b.IgnoreGravity = !_useGravity;
+        b.IsBullet = _continuous;
+        b.FixedRotation = _freezeRotation;
+        b.LinearDamping = _linearDamping;
+        b.AngularDamping = _angularDamping;
+        b.LinearVelocity = new AVec2(_velocity.X, _velocity.Y);
+        b.AngularVelocity = _angularVelocityZ * (MathF.PI / 180f);
+        if (b.BodyType == BodyType.Dynamic)
+        {
+            if (_pendingForce != Vector2.Zero) b.ApplyForce(new AVec2(_pendingForce.X, _pendingForce.Y));
+            if (_pendingImpulse != Vector2.Zero) b.ApplyLinearImpulse(new AVec2(_pendingImpulse.X, _pendingImpulse.Y));
+            if (_pendingTorque != 0) b.ApplyTorque(_pendingTorque);
+        }
+        _pendingForce = _pendingImpulse = Vector2.Zero;
+        _pendingTorque = 0;
+    }
+
+    /// <summary>Keeps the simulated velocities when the body goes away (deactivation).</summary>
+    internal void KeepStateFrom(Body b)
+    {
+        var v = b.LinearVelocity;
+        _velocity = new Vector3(v.X, v.Y, 0);
+        _angularVelocityZ = b.AngularVelocity * (180f / MathF.PI);
+    }
 }

@@ -1,0 +1,267 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D;
+using Sweep = nkast.Aether.Physics2D.Common.Sweep;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using XForm = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Gearfall.Platform;
+
+// Queries. Each applies queued collider changes first, filters by layer mask (a fixture's category is its layer bit)
+// and answers collider components. The callbacks are made once; the state of the running query lives in fields.
+public sealed partial class PhysicsWorld
+{
+    const float MaxQueryDistance = 1000f;
+
+    readonly QueryReportFixtureDelegate _overlapCallback;
+    readonly RayCastReportFixtureDelegate _rayCallback;
+    readonly QueryReportFixtureDelegate _castCallback;
+
+    // overlap state
+    float _ox, _oy, _oz, _or;
+    int _qMask;
+    bool _qTriggers;
+    List<Collider>? _overlapResults;
+    readonly List<Collider> _overlapBuffer = new();
+
+    // ray state
+    float _rayLength;
+    bool _rayNearestOnly;
+    List<RaycastHit>? _rayResults;
+    RaycastHit _rayNearest;
+    bool _rayHit;
+    readonly List<RaycastHit> _rayBuffer = new();
+    static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    // box cast state
+    TOIInput _toi = new();
+    readonly Dictionary<(float, float), DistanceProxy> _boxProxies = new();
+    int _castCandidates;
+    float _castBestT;
+    Collider? _castBest;
+
+    // ---- overlap ----
+
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (radius < 0 || MathF.Abs(center.Z) > radius + 1e3f) return 0;
+        ProcessPending();
+        _ox = center.X; _oy = center.Y; _oz = center.Z; _or = radius;
+        _qMask = layerMask;
+        _qTriggers = includeTriggers;
+        _overlapResults = results;
+        // Broad-phase boxes are enlarged and may reach further: the callback tests exactly.
+        float reach = radius + 1e-3f;
+        var box = new AABB(new AVec2(center.X - reach, center.Y - reach), new AVec2(center.X + reach, center.Y + reach));
+        _world.QueryAABB(_overlapCallback, ref box);
+        _overlapResults = null;
+        return results.Count;
+    }
+
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0)
+    {
+        OverlapSphere(center, radius, _overlapBuffer, layerMask);
+        var array = _overlapBuffer.ToArray();
+        _overlapBuffer.Clear();
+        return array;
+    }
+
+    bool OverlapCallback(Fixture f)
+    {
+        if (((int)f.CollisionCategories & _qMask) == 0 || (f.IsSensor && !_qTriggers) || f.Tag is not Collider c) return true;
+        f.Body.GetTransform(out XForm xf);
+        ref readonly var g = ref c.Geometry;
+        // The sphere meets the plane z = 0; each collider lies on it with its own depth.
+        if (c is SphereCollider)
+        {
+            var offset = g.Offset;
+            var p = XForm.Multiply(ref offset, ref xf);
+            float dx = p.X - _ox, dy = p.Y - _oy, r = _or + g.A;
+            if (dx * dx + dy * dy + _oz * _oz <= r * r) _overlapResults!.Add(c);
+        }
+        else
+        {
+            var centre = new AVec2(_ox, _oy);
+            var local = XForm.Divide(ref centre, ref xf);    // into the body's frame
+            float lx = local.X - g.Offset.X, ly = local.Y - g.Offset.Y;
+            var (s, co) = MathF.SinCos(g.Angle);
+            float bx = co * lx + s * ly, by = -s * lx + co * ly;   // into the box's frame
+            float qx = bx - Math.Clamp(bx, -g.A, g.A), qy = by - Math.Clamp(by, -g.B, g.B);
+            float qz = MathF.Max(0, MathF.Abs(_oz) - g.HalfDepth);
+            if (qx * qx + qy * qy + qz * qz <= _or * _or) _overlapResults!.Add(c);
+        }
+        return true;
+    }
+
+    // ---- rays ----
+
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0, bool includeTriggers = false)
+    {
+        RaycastAll(origin, direction, maxDistance, _rayBuffer, layerMask, includeTriggers);
+        var array = _rayBuffer.ToArray();
+        _rayBuffer.Clear();
+        return array;
+    }
+
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results, int layerMask = ~0, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (!StartRay(origin, direction, maxDistance, layerMask, includeTriggers, out var p1, out var p2)) return 0;
+        _rayNearestOnly = false;
+        _rayResults = results;
+        _world.RayCast(_rayCallback, p1, p2);
+        _rayResults = null;
+        if (results.Count > 1) results.Sort(ByDistance);
+        return results.Count;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool includeTriggers = false)
+    {
+        hit = default;
+        if (!StartRay(origin, direction, maxDistance, layerMask, includeTriggers, out var p1, out var p2)) return false;
+        _rayNearestOnly = true;
+        _rayHit = false;
+        _world.RayCast(_rayCallback, p1, p2);
+        if (!_rayHit) return false;
+        hit = _rayNearest;
+        _rayNearest = default;
+        return true;
+    }
+
+    bool StartRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, out AVec2 p1, out AVec2 p2)
+    {
+        p1 = p2 = default;
+        var d = new Vector2(direction.X, direction.Y);
+        float len = d.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return false;
+        d /= len;
+        float reach = MathF.Min(maxDistance, MaxQueryDistance);
+        ProcessPending();
+        _qMask = mask;
+        _qTriggers = triggers;
+        _rayLength = reach;
+        p1 = new AVec2(origin.X, origin.Y);
+        p2 = new AVec2(origin.X + d.X * reach, origin.Y + d.Y * reach);
+        return true;
+    }
+
+    float RayCallback(Fixture f, AVec2 point, AVec2 normal, float fraction)
+    {
+        if (((int)f.CollisionCategories & _qMask) == 0 || (f.IsSensor && !_qTriggers) || f.Tag is not Collider c) return -1f;
+        var hit = new RaycastHit(c, new Vector3(point.X, point.Y, 0), new Vector3(normal.X, normal.Y, 0), fraction * _rayLength);
+        if (_rayNearestOnly)
+        {
+            _rayNearest = hit;
+            _rayHit = true;
+            return fraction;     // clip the ray here: only nearer hits follow
+        }
+        _rayResults!.Add(hit);
+        return 1f;
+    }
+
+    // ---- box cast ----
+
+    /// <summary>Sweeps a box along a direction: the broad phase is asked about short stretches of the sweep in turn
+    /// (stretches that find nothing double in length), and each candidate fixture gets Aether's time-of-impact test.</summary>
+    public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, float rotationZ = 0, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool includeTriggers = false)
+    {
+        hit = default;
+        var d = new Vector2(direction.X, direction.Y);
+        float len = d.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return false;
+        d /= len;
+        float hx = MathF.Max(MathF.Abs(halfExtents.X), 1e-3f), hy = MathF.Max(MathF.Abs(halfExtents.Y), 1e-3f);
+        float reach = MathF.Min(maxDistance, MaxQueryDistance);
+        ProcessPending();
+        _qMask = layerMask;
+        _qTriggers = includeTriggers;
+
+        float angle = rotationZ * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(angle);
+        float ex = MathF.Abs(cos) * hx + MathF.Abs(sin) * hy + Settings.PolygonRadius;
+        float ey = MathF.Abs(sin) * hx + MathF.Abs(cos) * hy + Settings.PolygonRadius;
+        _toi.ProxyA = BoxProxy(hx, hy);
+        _toi.TMax = 1f;
+
+        float baseChunk = MathF.Max(2f * MathF.Max(hx, hy), 0.5f);
+        float chunk = baseChunk, travelled = 0f;
+        while (travelled < reach)
+        {
+            float step = MathF.Min(chunk, reach - travelled);
+            var a = new AVec2(center.X + d.X * travelled, center.Y + d.Y * travelled);
+            var b = new AVec2(a.X + d.X * step, a.Y + d.Y * step);
+            _toi.SweepA = new Sweep { LocalCenter = AVec2.Zero, C0 = a, C = b, A0 = angle, A = angle, Alpha0 = 0f };
+            var box = new AABB(new AVec2(MathF.Min(a.X, b.X) - ex, MathF.Min(a.Y, b.Y) - ey), new AVec2(MathF.Max(a.X, b.X) + ex, MathF.Max(a.Y, b.Y) + ey));
+            _castCandidates = 0;
+            _castBest = null;
+            _castBestT = 2f;
+            _world.QueryAABB(_castCallback, ref box);
+            if (_castBest != null)
+            {
+                hit = CastHit(_castBest, angle, a, b, travelled + _castBestT * step);
+                _castBest = null;
+                return true;
+            }
+            travelled += step;
+            chunk = _castCandidates == 0 ? chunk * 2f : baseChunk;
+        }
+        return false;
+    }
+
+    bool CastCallback(Fixture f)
+    {
+        if (((int)f.CollisionCategories & _qMask) == 0 || (f.IsSensor && !_qTriggers) || f.Tag is not Collider c) return true;
+        _castCandidates++;
+        _toi.ProxyB = c.GetProxy();
+        var body = f.Body;
+        var p = body.Position;
+        float r = body.Rotation;
+        _toi.SweepB = new Sweep { LocalCenter = AVec2.Zero, C0 = p, C = p, A0 = r, A = r, Alpha0 = 0f };
+        TimeOfImpact.CalculateTimeOfImpact(out var output, ref _toi);
+        // Overlapped: the box already overlaps it where the stretch starts (at the cast's start: never hit, as the
+        // engine does; later stretches found it touching in the stretch before).
+        if (output.State is TOIOutputState.Touching or TOIOutputState.Failed && output.T < _castBestT && output.T <= 1f)
+        {
+            _castBestT = output.T;
+            _castBest = c;
+        }
+        return true;
+    }
+
+    RaycastHit CastHit(Collider c, float angle, AVec2 from, AVec2 to, float distance)
+    {
+        var body = c.Fixture!.Body;
+        float t = _castBestT;
+        var at = new AVec2(from.X + (to.X - from.X) * t, from.Y + (to.Y - from.Y) * t);
+        var input = new DistanceInput
+        {
+            ProxyA = _toi.ProxyA,
+            ProxyB = c.GetProxy(),
+            TransformA = new XForm(at, angle),
+            TransformB = body.GetTransform(),
+            UseRadii = false,
+        };
+        Distance.ComputeDistance(out var output, out _, input);
+        // Witness points on the two cores: the normal leaves the hit shape towards the box; the point is on its skin.
+        var n = new AVec2(output.PointA.X - output.PointB.X, output.PointA.Y - output.PointB.Y);
+        float nl = n.Length();
+        if (nl > 1e-6f) n = new AVec2(n.X / nl, n.Y / nl);
+        else n = new AVec2(from.X - to.X, from.Y - to.Y) * (1f / MathF.Max(1e-6f, (to - from).Length()));
+        float skin = c is SphereCollider ? c.Geometry.A : Settings.PolygonRadius;
+        var point = new AVec2(output.PointB.X + n.X * skin, output.PointB.Y + n.Y * skin);
+        return new RaycastHit(c, new Vector3(point.X, point.Y, 0), new Vector3(n.X, n.Y, 0), distance);
+    }
+
+    DistanceProxy BoxProxy(float hx, float hy)
+    {
+        if (_boxProxies.TryGetValue((hx, hy), out var proxy)) return proxy;
+        var v = new Vertices(4) { new(-hx, -hy), new(hx, -hy), new(hx, hy), new(-hx, hy) };
+        proxy = new DistanceProxy(new PolygonShape(v, 0f), 0);
+        if (_boxProxies.Count < 64) _boxProxies[(hx, hy)] = proxy;
+        return proxy;
+    }
+}

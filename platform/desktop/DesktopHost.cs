@@ -11,6 +11,10 @@ namespace Gearfall.Desktop;
 public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
 {
     const float LongestFrameSeconds = 0.1f;
+    // An X server may refuse a connection made right after the previous window's closed, and raylib does not survive
+    // a refused window: a second window in the same process waits this long.
+    static readonly TimeSpan ReopenPause = TimeSpan.FromMilliseconds(100);
+    static long? _lastClosedAt;
 
     readonly DesktopHostOptions _options = options ?? new DesktopHostOptions();
     readonly ClickTracker _clicks = new();
@@ -37,6 +41,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = n
             Log.Error($"No display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\": the window cannot open (start an X server, or run headless)");
             return HostStopReason.NoDisplay;
         }
+        if (_lastClosedAt is { } closed && Stopwatch.GetElapsedTime(closed) < ReopenPause)
+            Thread.Sleep(ReopenPause - Stopwatch.GetElapsedTime(closed));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
@@ -56,6 +62,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = n
         finally
         {
             Raylib.CloseWindow();
+            _lastClosedAt = Stopwatch.GetTimestamp();
         }
         if (!runtime.QuitRequested) runtime.Quit();
         return reason;

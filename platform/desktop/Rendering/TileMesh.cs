@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Gearfall.Platform;
 using Raylib_cs;
 
@@ -39,14 +40,15 @@ sealed unsafe class TileMesh : IDisposable
         Span<Vector2> corners = stackalloc Vector2[4];
         float* pos = _mesh.Vertices;
         byte* col = _mesh.Colors;
-        for (int i = 0; i < count; i++)
+        bool opaque = true;
+        foreach (ref readonly var cube in CollectionsMarshal.AsSpan(cubes).Slice(start, count))
         {
-            var cube = cubes[start + i];
             float half = cube.Size * 0.5f;
             QuadCorners.Fill(new Vector2(cube.Position.X, cube.Position.Y), new Vector2(half), cube.RotationZ, corners);
             // The face toward the camera, which stands at negative z.
             float z = cube.Position.Z - half;
             var c = cube.Color.ToRaylib();
+            opaque &= c.A == 255;
             for (int k = 0; k < 4; k++)
             {
                 var p = WorldMirror.ToRaylib(corners[k].X, corners[k].Y, z);
@@ -58,7 +60,10 @@ sealed unsafe class TileMesh : IDisposable
         Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, count * 4 * 4, 0);
         var used = _mesh;
         used.TriangleCount = count * 2;
+        // Blending costs much under software GL; most frames have no see-through tile at all.
+        if (opaque) Rlgl.DisableColorBlend();
         Raylib.DrawMesh(used, material, Matrix4x4.Identity);
+        if (opaque) Rlgl.EnableColorBlend();
     }
 
     public void Dispose() => Raylib.UnloadMesh(_mesh);

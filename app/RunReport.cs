@@ -19,6 +19,7 @@ public sealed class RunReport
     public int TilesBroken { get; set; }
     public string GameState { get; set; } = "";
     public FrameFigures FrameTime { get; set; } = new();
+    public Dictionary<string, double> Probes { get; set; } = new();
 
     public sealed class FrameFigures
     {

@@ -10,12 +10,13 @@ public static class SandboxScene
     public const string Name = "sandbox";
     public const int AttachedLayer = 7;
     public const int LooseLayer = 8;
-    public const float TileSpacing = 0.4f;
+    public const float TileSpacing = 0.25f;
     public const string PicturePath = "Image/Item/Sandbox";
+    public const string PictureName = "Picture";
     static readonly Color WallColor = new(0.55f, 0.62f, 0.72f);
     static readonly Color BarColor = new(0.95f, 0.55f, 0.2f);
 
-    public static readonly Vector3 PictureStart = new(-1.5f, 6f, 0);
+    public static readonly Vector3 PictureStart = new(-3f, 4f, 0);
 
     public static void Build()
     {
@@ -30,7 +31,7 @@ public static class SandboxScene
         StaticBlock("Left Wall", new Vector3(-8, -4, 0), new Vector2(1, 18));
         StaticBlock("Right Wall", new Vector3(8, -4, 0), new Vector2(1, 18));
 
-        SpinningBar(new Vector3(3.5f, -6f, 0), length: 6f, degreesPerSecond: 90f);
+        SpinningBar(new Vector3(4.5f, -8f, 0), length: 4f, degreesPerSecond: 90f);
 
         var picture = Resources.LoadPicture(PicturePath);
         if (picture == null) Log.Error($"Sandbox picture {PicturePath} is missing; the scene has no falling body");
@@ -78,7 +79,7 @@ public static class SandboxScene
     /// <summary>One tile per opaque pixel, all fixtures of one dynamic body.</summary>
     public static SceneObject PictureBody(Picture picture, Vector3 position)
     {
-        var shape = new SceneObject("Picture");
+        var shape = new SceneObject(PictureName);
         shape.Transform.Position = position;
         shape.AddComponent<Rigidbody>().Mass = picture.Width * picture.Height * 0.05f;
         for (int y = 0; y < picture.Height; y++)
@@ -101,7 +102,7 @@ public sealed class ClickKnocker : Component
 {
     readonly List<Collider> _hits = new();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!Input.PrimaryDown || Camera.Main is not { } camera) return;
         var point = camera.ScreenToFieldPoint(Input.PointerPosition);

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gearfall.Desktop;
+
+namespace Gearfall.Platform.Tests.Desktop;
+
+public class HostTests
+{
+    [Fact]
+    public void ADisplayThatDoesNotAnswerIsReportedInsteadOfOpeningAWindow()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        var errors = new List<string>();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", ":59");
+            var runtime = new Runtime(headless: false);
+            var host = new DesktopHost(runtime);
+            using (Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); }))
+                Assert.Equal(HostStopReason.NoDisplay, host.Run());
+            Assert.Equal(0, host.FramesRun);
+            Assert.Contains(errors, e => e.Contains("DISPLAY=\":59\""));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void PointerArrivesFromTheBottomLeftAndAHeldPressIsSeen()
+    {
+        const string title = "GearfallPointerTest";
+        var runtime = new Runtime(headless: false);
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        var watch = new SceneObject("Watch").AddComponent(new PointerWatch(title));
+
+        var host = new DesktopHost(runtime, new DesktopHostOptions { Title = title, Frames = 14 });
+        Assert.Equal(HostStopReason.FramesDone, host.Run());
+
+        Assert.Equal((540f, 960f), (camera.ScreenWidth, camera.ScreenHeight));
+        Assert.NotNull(watch.WhileHeld);
+        var (pointer, held) = watch.WhileHeld.Value;
+        Assert.Equal(100f, pointer.X, 1f);
+        Assert.Equal(960f - 200f, pointer.Y, 1f);
+        Assert.True(held);
+        Assert.True(watch.SawRelease);
+        Assert.Equal(14, host.Timings.FrameMs.Count);
+    }
+
+    /// <summary>Moves the pointer into the window and presses, then releases, watching what each frame reads.</summary>
+    sealed class PointerWatch(string title) : Component
+    {
+        int _frame;
+
+        public (Vector2 Pointer, bool Held)? WhileHeld { get; private set; }
+        public bool SawRelease { get; private set; }
+
+        protected internal override void OnFrame()
+        {
+            _frame++;
+            if (_frame == 2) Xdotool($"search --sync --name ^{title}$ mousemove --window %1 100 200 mousedown 1");
+            if (_frame == 8)
+            {
+                WhileHeld = (Input.PointerPosition, Input.PrimaryHeld);
+                Xdotool("mouseup 1");
+            }
+            if (_frame > 8 && Input.PrimaryUp) SawRelease = true;
+        }
+
+        static void Xdotool(string arguments)
+        {
+            using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true })!;
+            Assert.True(process.WaitForExit(5000), $"xdotool {arguments} did not finish");
+        }
+    }
+}

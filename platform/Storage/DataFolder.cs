@@ -1,0 +1,26 @@
+namespace Gearfall.Platform;
+
+/// <summary>The user's data folder: progress, settings, logs and event files. The app sets it from --data-dir.</summary>
+public static class DataFolder
+{
+    static string? _path;
+
+    /// <summary>$XDG_DATA_HOME/Gearfall, else ~/.local/share/Gearfall, unless the app set another.</summary>
+    public static string Path
+    {
+        get => _path ??= DefaultPath();
+        set => _path = System.IO.Path.GetFullPath(value);
+    }
+
+    /// <summary>A file of the data folder.</summary>
+    public static string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public static string DefaultPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = string.IsNullOrEmpty(xdg)
+            ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return System.IO.Path.Combine(root, "Gearfall");
+    }
+}

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+
+namespace Gearfall.Platform.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    readonly TempFolder _folder = new();
+    readonly List<string> _errors = new();
+    readonly IDisposable _listener;
+
+    public PreferenceStoreTests() =>
+        _listener = Log.Listen((level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); });
+
+    public void Dispose()
+    {
+        _listener.Dispose();
+        _folder.Dispose();
+    }
+
+    string StoreFile => _folder.File(FilePreferenceStore.FileName);
+
+    [Fact]
+    public void EveryTypeSurvivesARestart()
+    {
+        var first = new FilePreferenceStore(StoreFile);
+        first.SetInt("Current Level", 12);
+        first.SetInt("negative", int.MinValue);
+        first.SetFloat("Previous Time Playing", 0.1f);
+        first.SetFloat("pref_time_install", 1.7e9f);
+        first.SetFloat("not a number", float.NaN);
+        first.SetString("name", "Grüße \"quoted\"\n世界");
+        first.SetString("empty", "");
+        first.Save();
+
+        var second = new FilePreferenceStore(StoreFile);
+        Assert.Equal(12, second.GetInt("Current Level"));
+        Assert.Equal(int.MinValue, second.GetInt("negative"));
+        Assert.Equal(0.1f, second.GetFloat("Previous Time Playing"));
+        Assert.Equal(1.7e9f, second.GetFloat("pref_time_install"));
+        Assert.True(float.IsNaN(second.GetFloat("not a number")));
+        Assert.Equal("Grüße \"quoted\"\n世界", second.GetString("name"));
+        Assert.True(second.HasKey("empty"));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void AKeyAnswersOnlyForItsOwnTypeAndMissingKeysGiveTheDefault()
+    {
+        var store = new FilePreferenceStore(StoreFile);
+        store.SetString("Current Level", "3");
+        store.Save();
+
+        var reopened = new FilePreferenceStore(StoreFile);
+        Assert.Equal(7, reopened.GetInt("Current Level", 7));
+        Assert.Equal(2.5f, reopened.GetFloat("Current Level", 2.5f));
+        Assert.Equal("3", reopened.GetString("Current Level"));
+        Assert.Equal(0, reopened.GetInt("missing"));
+        Assert.Equal("", reopened.GetString("missing"));
+    }
+
+    [Fact]
+    public void DeletionsAndUnsavedChangesBehaveAcrossARestart()
+    {
+        var store = new FilePreferenceStore(StoreFile);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.SetInt("c", 3);
+        store.Save();
+        store.DeleteKey("a");
+        store.Save();
+        store.SetInt("unsaved", 4);
+
+        var reopened = new FilePreferenceStore(StoreFile);
+        Assert.False(reopened.HasKey("a"));
+        Assert.Equal(2, reopened.GetInt("b"));
+        Assert.False(reopened.HasKey("unsaved"));
+
+        reopened.DeleteAll();
+        reopened.Save();
+        Assert.False(new FilePreferenceStore(StoreFile).HasKey("b"));
+    }
+
+    [Theory]
+    [InlineData("this is not JSON")]
+    [InlineData("{\"Ints\":{\"Current Level\":4")]
+    [InlineData("{\"Ints\":{\"Current Level\":\"four\"}}")]
+    [InlineData("null")]
+    [InlineData("[1,2,3]")]
+    public void ADamagedFileIsKeptAsideLoggedAndTheStoreStartsEmpty(string damaged)
+    {
+        File.WriteAllText(StoreFile, damaged);
+
+        var store = new FilePreferenceStore(StoreFile);
+
+        Assert.False(store.HasKey("Current Level"));
+        string aside = Assert.Single(Directory.GetFiles(_folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Contains(StoreFile, Assert.Single(_errors));
+
+        store.SetInt("Current Level", 5);
+        store.Save();
+        Assert.Equal(5, new FilePreferenceStore(StoreFile).GetInt("Current Level"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWrittenIsLoggedAndDoesNotThrow()
+    {
+        File.WriteAllText(_folder.File("blocker"), "a file where a folder should be");
+        var store = new FilePreferenceStore(Path.Combine(_folder.File("blocker"), FilePreferenceStore.FileName));
+        store.SetInt("Current Level", 2);
+
+        store.Save();
+
+        Assert.Single(_errors);
+        Assert.Equal(2, store.GetInt("Current Level"));
+    }
+
+    [Fact]
+    public void TheFacadeUsesTheStoreItIsGiven()
+    {
+        var store = new FilePreferenceStore(StoreFile);
+        Preferences.Use(store);
+        try
+        {
+            Preferences.SetInt("Level Streak Point", 9);
+            Preferences.SetFloat("f", 1.5f);
+            Preferences.SetString("s", "text");
+            Preferences.Save();
+            Assert.Equal(9, new FilePreferenceStore(StoreFile).GetInt("Level Streak Point"));
+            Assert.Equal(1.5f, Preferences.GetFloat("f"));
+            Assert.Equal("text", Preferences.GetString("s"));
+            Preferences.DeleteKey("s");
+            Assert.False(Preferences.HasKey("s"));
+        }
+        finally { Preferences.Use(new PreferenceStore()); }
+    }
+
+    [Fact]
+    public void AProcessKilledWhileSavingNeverLeavesAHalfWrittenStore()
+    {
+        var random = new Random(7);
+        for (int kill = 0; kill < 5; kill++)
+        {
+            using (var child = StartSaveLoop())
+            {
+                Assert.Equal("saving", child.StandardOutput.ReadLine());
+                Thread.Sleep(random.Next(5, 60));
+                child.Kill();
+                child.WaitForExit();
+            }
+
+            var store = new FilePreferenceStore(StoreFile);
+            int round = store.GetInt("round");
+            Assert.True(round >= 1);
+            var expected = new PreferenceStore();
+            SaveLoopChild.Fill(expected, round);
+            for (int k = 0; k < SaveLoopChild.Keys; k++)
+                Assert.Equal(expected.GetString($"key{k}"), store.GetString($"key{k}"));
+            Assert.Empty(_errors);
+        }
+    }
+
+    Process StartSaveLoop()
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(SaveLoopChild).Assembly.Location);
+        start.Environment[SaveLoopChild.Variable] = StoreFile;
+        return Process.Start(start)!;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Gearfall.Platform.Services;
+
+/// <summary>
+/// Remote configuration served from a JSON file of key/value texts: fetched off the caller's thread within the
+/// fetch time-out, not read again within the minimum fetch interval, and activated as a whole.
+/// </summary>
+public sealed class LocalRemoteConfig(string source, TimeProvider? clock = null) : IRemoteConfig
+{
+    /// <summary>Environment variable naming the file to serve; by default content/remote-config.json.</summary>
+    public const string SourceVariable = "GEARFALL_REMOTE_CONFIG";
+    public const string DefaultFileName = "remote-config.json";
+
+    static readonly IReadOnlyDictionary<string, string> Empty = new Dictionary<string, string>();
+
+    readonly TimeProvider _clock = clock ?? TimeProvider.System;
+    readonly object _gate = new();
+    volatile RemoteConfigSettings _settings = new(TimeSpan.FromSeconds(30), TimeSpan.FromHours(12));
+    volatile IReadOnlyDictionary<string, string> _active = Empty;
+    volatile IReadOnlyDictionary<string, string> _defaults = Empty;
+    IReadOnlyDictionary<string, string>? _fetched;
+    DateTimeOffset _fetchedAt;
+
+    public static LocalRemoteConfig FromSetting() => new(SourcePath());
+
+    public static string SourcePath()
+    {
+        string? configured = Environment.GetEnvironmentVariable(SourceVariable);
+        return string.IsNullOrEmpty(configured) ? Path.Combine(Resources.ContentRoot, DefaultFileName) : configured;
+    }
+
+    public string Source { get; } = source;
+
+    public Task SetSettingsAsync(RemoteConfigSettings settings) => Task.Run(() => { _settings = settings; });
+
+    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults) => Task.Run(() =>
+    {
+        _defaults = defaults.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, CultureInfo.InvariantCulture) ?? "");
+    });
+
+    public async Task<bool> FetchAndActivateAsync()
+    {
+        var settings = _settings;
+        var values = Recent(settings.MinimumFetchInterval);
+        if (values == null)
+        {
+            try
+            {
+                values = await Task.Run(() => Read(Source)).WaitAsync(settings.FetchTimeout).ConfigureAwait(false);
+            }
+            catch (TimeoutException)
+            {
+                Log.Error($"Remote configuration not fetched: {Source} gave no answer within {settings.FetchTimeout.TotalMilliseconds} ms");
+                return false;
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                Log.Info($"Remote configuration not fetched: {Source} does not exist");
+                return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+            {
+                Log.Error($"Remote configuration not fetched from {Source}: {e.Message}");
+                return false;
+            }
+            lock (_gate)
+            {
+                _fetched = values;
+                _fetchedAt = _clock.GetUtcNow();
+            }
+        }
+        _active = values;
+        return true;
+    }
+
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            var keys = new HashSet<string>(_defaults.Keys, StringComparer.Ordinal);
+            keys.UnionWith(_active.Keys);
+            return keys;
+        }
+    }
+
+    public RemoteValue GetValue(string key) =>
+        new(_active.TryGetValue(key, out var text) || _defaults.TryGetValue(key, out text) ? text : null);
+
+    IReadOnlyDictionary<string, string>? Recent(TimeSpan minimumInterval)
+    {
+        lock (_gate)
+            return _fetched != null && _clock.GetUtcNow() - _fetchedAt < minimumInterval ? _fetched : null;
+    }
+
+    /// <summary>The file's top-level keys with their values as text (texts as they are, other values as JSON).</summary>
+    static IReadOnlyDictionary<string, string> Read(string path)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+            throw new FormatException("the file is not a JSON object of key/value texts");
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var property in document.RootElement.EnumerateObject())
+        {
+            values[property.Name] = property.Value.ValueKind switch
+            {
+                JsonValueKind.String => property.Value.GetString()!,
+                JsonValueKind.Null => "",
+                _ => property.Value.GetRawText(),
+            };
+        }
+        return values;
+    }
+}

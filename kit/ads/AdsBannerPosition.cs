@@ -1,0 +1,3 @@
+namespace Gearfall.Kit;
+
+public enum AdsBannerPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, BottomLeft = 4, BottomRight = 5, Center = 6 }

@@ -1,0 +1,63 @@
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Gearfall.Platform;
+
+namespace Gearfall.Kit;
+
+/// <summary>
+/// A record kept encrypted in the preference store under the encrypted form of its name, loaded on first use
+/// as a process-wide singleton and written only by Save.
+/// </summary>
+public abstract class BasePref<T> where T : BasePref<T>, new()
+{
+    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    static readonly string? prefName = StoreKey();
+    static T? mInstance;
+
+    public static T Instance => mInstance ??= Load();
+
+    /// <summary>Called once on a fresh record when nothing (readable) was stored.</summary>
+    protected virtual void Init() { }
+
+    /// <summary>Writes the singleton (not necessarily this object) and flushes the store.</summary>
+    public void Save()
+    {
+        if (mInstance == null) return;
+        if (prefName == null)
+        {
+            Log.Error($"{typeof(T).Name} has no record name: not saved");
+            return;
+        }
+        Preferences.SetString(prefName, EncryptUtils.Encrypt(JsonSerializer.Serialize(mInstance, Json)));
+        Preferences.Save();
+    }
+
+    static string? StoreKey()
+    {
+        var pref = typeof(T).GetCustomAttribute<Pref>(inherit: false);
+        return pref == null ? null : EncryptUtils.Encrypt(pref.Name);
+    }
+
+    static T Load()
+    {
+        string stored = prefName == null ? "" : Preferences.GetString(prefName, "");
+        if (!EncryptUtils.IsNullOrEmpty(stored))
+        {
+            try
+            {
+                return JsonSerializer.Deserialize<T>(EncryptUtils.Decrypt(stored), Json)
+                    ?? throw new JsonException("the record is null");
+            }
+            catch (Exception e) when (e is FormatException or CryptographicException or JsonException)
+            {
+                // The damaged value stays in the store beside the record; the record starts anew.
+                Preferences.SetString(prefName + ".damaged", stored);
+                Log.Error($"Stored record {typeof(T).Name} is unreadable ({e.GetType().Name}); kept aside, starting a new record");
+            }
+        }
+        var record = new T();
+        record.Init();
+        return record;
+    }
+}

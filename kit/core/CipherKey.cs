@@ -1,0 +1,68 @@
+using System.Security.Cryptography;
+using Gearfall.Platform;
+
+namespace Gearfall.Kit;
+
+/// <summary>
+/// The cipher's key text: from the deployment's environment, else one generated for this install and kept in the
+/// data folder, readable by its owner only, so that records written in one run can be read in the next.
+/// </summary>
+static class CipherKey
+{
+    public const string Variable = "GEARFALL_CIPHER_KEY";
+    public const string FileName = "cipher-key";
+    const int Length = 20;
+    const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    static string? _file;
+    static string _key = "";
+
+    public static string Current()
+    {
+        string? configured = Environment.GetEnvironmentVariable(Variable);
+        if (!string.IsNullOrEmpty(configured)) return configured;
+        string file = DataFolder.File(FileName);
+        if (file != _file)
+        {
+            _key = LoadOrCreate(file);
+            _file = file;
+        }
+        return _key;
+    }
+
+    static string LoadOrCreate(string file)
+    {
+        try
+        {
+            if (File.Exists(file))
+            {
+                string kept = File.ReadAllText(file).Trim();
+                if (kept.Length > 0) return kept;
+                Log.Error($"The cipher key file {file} is empty; a new key is made");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The cipher key file {file} is unreadable ({e.Message}); a new key is made");
+        }
+        string key = new(RandomNumberGenerator.GetItems<char>(Alphabet, Length));
+        try { WriteOwnerOnly(file, key); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The cipher key cannot be kept in {file} ({e.Message}); records saved in this run will not be readable in the next");
+        }
+        return key;
+    }
+
+    static void WriteOwnerOnly(string file, string key)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(file, options))
+        using (var writer = new StreamWriter(stream))
+            writer.Write(key);
+        // An older file keeps its mode on re-creation: tighten it too.
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Gearfall.Kit;
+
+/// <summary>Remotely tunable game settings; the field names are the remote keys. Replaced whole, never edited.</summary>
+public sealed class RemoteConfig
+{
+    public static RemoteConfig CONFIG = new();
+
+    public int appVersion = 0;
+    public bool enableCheatInter = false;
+    public float timeStartToShowInterstitial = 120;
+    public float timeBetweenShowInterstitial = 60;
+    public float timeStartToShowBanner = 60;
+    public float timeStartToShowAppOpen = 60;
+    public int levelShowRewardedUpgrade = 2;
+    public float delayTimeBetweenTwoRewardedPowerUp = 0;
+    public float timeBetweenShowInterWhenTouch = 30;
+    public int levelStartShowInterInGame = 2;
+}

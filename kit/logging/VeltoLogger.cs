@@ -1,0 +1,42 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Gearfall.Platform;
+using EngineLog = Gearfall.Platform.Log;
+
+namespace Gearfall.Kit;
+
+/// <summary>Passes every event to each logger component beside it, in component order.</summary>
+public sealed class VeltoLogger : Component, ILogger
+{
+    static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static VeltoLogger? Instance { get; private set; }
+
+    public readonly List<ILogger> loggers = new();
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        Owner.KeepAcrossScenes();
+        foreach (var component in Owner.Components)
+            if (component is ILogger logger && component != this) loggers.Add(logger);
+    }
+
+    public void AddLogger(ILogger logger) => loggers.Add(logger);
+
+    public void Log(string eventName, IReadOnlyList<object?>? parameters)
+    {
+        EngineLog.Info("VeltoLogger: eventName=" + eventName + ", params=" + JsonSerializer.Serialize(parameters, Json));
+        foreach (var logger in loggers) logger.Log(eventName, parameters);
+    }
+
+    public void LogAdRevenue(string source, double revenue, string currencyCode, IReadOnlyList<object?>? otherParameters)
+    {
+        foreach (var logger in loggers) logger.LogAdRevenue(source, revenue, currencyCode, otherParameters);
+    }
+
+    public void LogIAP(string productId, double revenue, string currencyCode, string? receipt, IReadOnlyList<object?>? otherParameters)
+    {
+        foreach (var logger in loggers) logger.LogIAP(productId, revenue, currencyCode, receipt, otherParameters);
+    }
+}

@@ -1,0 +1,62 @@
+namespace Gearfall.Game;
+
+/// <summary>The live, upgradable stats shared by all weapons of one kind in a level.</summary>
+public sealed class PropsProperty
+{
+    public string propsName = "";
+    public int type;
+    public float moveHorizontalDir;
+    public float moveVerticalDir;
+    public float moveSpeed;
+    public float rotateSpeed;
+    public float hitRange;
+    public float hitChargeRange;
+    public float flameRange;
+    public float cooldown;
+    public float radius;
+    public float size;
+    public float damage;
+    public float attackSpeed;
+    public int target;
+    public MaxUpgrade maxUpgrade = new();
+    public int curUpgradeSpeed;
+    public int curUpgradeAttackSpeed;
+    public int curUpgradeRadius;
+    public int curUpgradeTarget;
+    public int curUpgradeDamage;
+    public int curUpgradeRange;
+    public int curUpgradeSize;
+
+    /// <summary>Fills the record from a weapon template: stats copied, one barrel, no upgrades yet.</summary>
+    public void SetData(Props props)
+    {
+        propsName = props.Owner.Name;
+        type = props.type;
+        moveHorizontalDir = props.moveHorizontalDir;
+        moveVerticalDir = props.moveVerticalDir;
+        moveSpeed = props.moveSpeed;
+        rotateSpeed = props.rotateSpeed;
+        hitRange = props.hitRange;
+        hitChargeRange = props.hitChargeRange;
+        cooldown = props.cooldown;
+        damage = props.damage;
+        attackSpeed = props.attackSpeed;
+        radius = props.radius;
+        size = props.size;
+        target = 1;
+        maxUpgrade = props.maxUpgrade;
+    }
+
+    /// <summary>Whether the stat named by a card is still below its cap; false for any other text.</summary>
+    public bool CanUpgrade(string upgradeType) => upgradeType switch
+    {
+        "Attack Speed" => curUpgradeAttackSpeed < maxUpgrade.maxUpgradeAttackSpeed,
+        "Damage" => curUpgradeDamage < maxUpgrade.maxUpgradeDamage,
+        "Radius" => curUpgradeRadius < maxUpgrade.maxUpgradeRadius,
+        "Range" => curUpgradeRange < maxUpgrade.maxUpgradeRange,
+        "Size" => curUpgradeSize < maxUpgrade.maxUpgradeSize,
+        "Speed" => curUpgradeSpeed < maxUpgrade.maxUpgradeSpeed,
+        "Target" => curUpgradeTarget < maxUpgrade.maxUpgradeTarget,
+        _ => false,
+    };
+}

@@ -22,7 +22,7 @@ public sealed class LoadingScene : Panel
         while (elapsed < seconds)
         {
             elapsed += Time.DeltaTime;
-            loadingFill.FillAmount = elapsed / seconds;
+            loadingFill.FillAmount = Math.Min(1f, elapsed / seconds);
             if (elapsed >= seconds)
             {
                 GameManager.Instance.state = GameState.PLAYING;

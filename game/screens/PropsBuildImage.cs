@@ -1,3 +1,5 @@
+using System.Numerics;
+using Gearfall.Kit;
 using Gearfall.Platform;
 
 namespace Gearfall.Game;
@@ -5,17 +7,45 @@ namespace Gearfall.Game;
 /// <summary>A slot marker of build mode: tapping it builds the chosen weapon on its slot.</summary>
 public sealed class PropsBuildImage : Component
 {
+    const float MARKER_HEIGHT = 320f;
+
     public Image image = null!;
     public string propsName = "";
-    public GamePlay? _gamePlay;
-    public Tower? _tower;
+    public GamePlay _gamePlay = null!;
+    public Tower _tower = null!;
     public Button button = null!;
+
+    protected override void OnCreate() => button.Clicked += OnClick;
 
     public void SetPropsImage(Picture? sprite, string propsName, GamePlay gamePlay, Tower tower)
     {
+        var slot = tower.Transform.Position;
+        Transform.Position = new Vector3(slot.X, slot.Y, -1f);
+        image.Picture = sprite;
+        this.propsName = propsName;
+        _gamePlay = gamePlay;
+        _tower = tower;
+        if (sprite != null) image.Size = new Vector2((float)sprite.Width / sprite.Height * MARKER_HEIGHT, MARKER_HEIGHT);
+        button.Size = image.Size;
     }
 
     public void OnClick()
     {
+        var manager = GameManager.Instance;
+        if (!manager.data.isRemoveAds && manager.CanShowInter())
+            VeltoAdsSdk.ShowInterstitial(() => { }, "GamePlay_BuildWeaponBtn", new object[] { "level", manager.data.currentLevel });
+        _tower.isHaveProps = true;
+        manager.isBuildingTower = false;
+        image.Enabled = false;
+        button.Enabled = false;
+        manager.SpawnProps(propsName, _tower);
+        var level = manager.currentLevelScript;
+        if (level != null)
+        {
+            level.defaultTowerStartGame -= 1;
+            if ((int)level.defaultTowerStartGame <= 0) _gamePlay.HideTowerBuild();
+        }
+        _gamePlay._towerBuilds.Remove(this);
+        SceneObject.Destroy(Owner);
     }
 }

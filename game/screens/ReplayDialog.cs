@@ -1,3 +1,5 @@
+using System.Numerics;
+using Gearfall.Kit;
 using Gearfall.Platform;
 
 namespace Gearfall.Game;
@@ -9,13 +11,19 @@ public sealed class ReplayDialog : Panel
 
     public void ShowDialog()
     {
+        body.LocalScale = Vector3.Zero;
+        Show();
+        Tweens.Scale(body, Vector3.One, 0.3f).SetEase(Ease.OutBack);
     }
 
-    public void HideDialog()
-    {
-    }
+    public void HideDialog() => Tweens.Scale(body, Vector3.Zero, 0.2f).OnComplete(Hide);
 
     public void ReplayGameAction()
     {
+        var manager = GameManager.Instance;
+        if (!manager.data.isRemoveAds && manager.CanShowInter())
+            VeltoAdsSdk.ShowInterstitial(() => { }, "GamePlay_ReplayDialog_ReplayBtn", new object[] { "level", manager.data.currentLevel });
+        manager.ReplayGame();
+        HideDialog();
     }
 }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using Gearfall.Kit;
 using Gearfall.Platform;
 
 namespace Gearfall.Game;
@@ -8,12 +10,17 @@ public sealed class GameManager : Component
 {
     public static GameManager Instance = null!;
 
+    const float LOADING_SECONDS = 1f;
+    const float TUTORIAL_DELAY = 3.3f;
+
     public GameState state = GameState.NONE;
     public LevelEditor levelEditor = null!;
     public GameData data = null!;
     public UIManager uiManager = null!;
     public bool isFinish;
     public Level? currentLevelScript;
+    public PropsProperties propsProperties = new();
+    public List<Props> runTimeProps = new();
     public float disintegratorRotateSpeed = 120f;
     public bool isShowUpgradeDialog;
     public bool isBuildingTower;
@@ -24,8 +31,43 @@ public sealed class GameManager : Component
     public LoadingScene loadingScene = null!;
     public bool isPowerUpHide;
 
+    /// <summary>Levels won since the app started (run reports).</summary>
+    public int levelsWonThisRun;
+    /// <summary>Tiles broken at the gear since the app started (run reports).</summary>
+    public int tilesBrokenThisRun;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        Time.TargetFrameRate = 60;
+    }
+
+    protected override void OnFirstFrame() => GameLoading();
+
+    protected override void OnFrame()
+    {
+        if (state == GameState.PLAYING) _playingTime += Time.DeltaTime;
+        if (isFinish)
+        {
+            GameFinish();
+            isFinish = false;
+        }
+    }
+
+    protected override void OnAppQuit()
+    {
+        data.previousTimePlaying = _playingTime;
+        data.SaveLevelData();
+    }
+
     public void GameLoading()
     {
+        state = GameState.LOADING;
+        VeltoAdsSdk.ShowBanner(AdsBannerPosition.Bottom);
+        data.LoadPlayerData();
+        propsProperties = new PropsProperties();
+        tapRadius = 0.3f;
+        StartRoutine(StartGameIn(0f));
     }
 
     public IEnumerator StartGameIn(float duration)
@@ -36,14 +78,59 @@ public sealed class GameManager : Component
 
     public void GameStart()
     {
+        VeltoAdsSdk.ShowBanner(AdsBannerPosition.Bottom);
+        SpawnShape.Instance.StopSpawn();
+        VeltoSdk.LogPlay(GameLoggerLevelPlayState.PLAY, LevelPair());
+        state = GameState.PLAYING;
+        loadingScene.LoadScene(LOADING_SECONDS);
+        runTimeProps.Clear();
+        uiManager.SetScreen(UIManager.GAME_PLAY);
+        levelEditor.LoadLevel(data.currentLevel);
+        PutUpLevel();
+        _playingTime = data.previousTimePlaying;
+        RebuildWeaponStats();
+        ShapeManager.Instance.StartCheckAllShape();
     }
 
     public void ReplayGame()
     {
+        VeltoAdsSdk.ShowBanner(AdsBannerPosition.Bottom);
+        SpawnShape.Instance.StopSpawn();
+        var powerUpDialog = GamePlay.Instance.powerUpDialog;
+        powerUpDialog.Hide();
+        powerUpDialog.HideWhenReplay();
+        isShowUpgradeDialog = false;
+        isBuildingTower = false;
+        state = GameState.PLAYING;
+        loadingScene.LoadScene(LOADING_SECONDS);
+        runTimeProps.Clear();
+        VeltoSdk.LogPlay(GameLoggerLevelPlayState.PLAY, LevelPair());
+        uiManager.SetScreen(UIManager.GAME_PLAY);
+        data.currentLevelStreakPoint = 0;
+        levelEditor.LoadLevel(data.currentLevel);
+        PutUpLevel();
+        data.previousTimePlaying = 0;
+        _playingTime = 0;
+        RebuildWeaponStats();
+        ShapeManager.Instance.StartCheckAllShape();
     }
 
     public void GameFinish()
     {
+        GamePlay.Instance.powerUpDialog.Hide();
+        state = GameState.FINISHED;
+        if (RemoteConfig.CONFIG.enableCheatInter && CanShowInter())
+            VeltoAdsSdk.ShowInterstitial(() => { }, "GamePlay_EndGame", LevelPair());
+        VeltoSdk.LogPlay(GameLoggerLevelPlayState.WIN, new object[] { "level", data.currentLevel, "playing_time", _playingTime });
+        ShapeManager.Instance.StopCheckAllShape();
+        uiManager.SetScreen(UIManager.WIN_DIALOG);
+        levelsWonThisRun++;
+        data.currentLevel += 1;
+        data.currentLevelStreakPoint = 0;
+        data.previousTimePlaying = 0;
+        // The won level's time must not be stored as the next level's if the app quits on the win dialog.
+        _playingTime = 0;
+        data.SaveLevelData();
     }
 
     public void LoadLevel(int level)
@@ -54,19 +141,110 @@ public sealed class GameManager : Component
 
     public void CheatPreviousLevel()
     {
+        data.previousTimePlaying = 0;
+        data.currentLevelStreakPoint = 0;
+        data.currentLevel = Math.Max(1, data.currentLevel - 1);
+        GameStart();
     }
 
     public void CheatNextLevel()
     {
+        data.previousTimePlaying = 0;
+        data.currentLevelStreakPoint = 0;
+        data.currentLevel = Math.Min(data.currentLevel + 1, data.dataScripableObject.levels.Count);
+        GameStart();
     }
 
-    public void ShowTutorial() => TutorialManager.Instance.ShowTutorial(3.3f);
+    public void ShowTutorial() => TutorialManager.Instance.ShowTutorial(TUTORIAL_DELAY);
 
     public SceneObject? LoadMapByName(string mapName) => LoadPrefab("Prefabs/Maps/" + mapName);
 
     public SceneObject? LoadPrefab(string pathToPrefab)
     {
         var template = Resources.LoadTemplate(pathToPrefab);
-        return template == null ? null : SceneObject.Instantiate(template);
+        if (template != null) return SceneObject.Instantiate(template);
+        Log.Error($"No template at {pathToPrefab}");
+        return null;
+    }
+
+    public bool CanShowInter() => data.currentLevel >= RemoteConfig.CONFIG.levelStartShowInterInGame;
+
+    public bool CanShowFreeUpgrade() => data.currentLevel >= RemoteConfig.CONFIG.levelShowRewardedUpgrade;
+
+    /// <summary>Builds a weapon of kind propsName on the slot: it flies in from the launch point on the slot's side.</summary>
+    public void SpawnProps(string propsName, Tower _tower)
+    {
+        var level = currentLevelScript;
+        var template = GetWeaponPrefabByName(propsName);
+        if (level == null || template == null)
+        {
+            Log.Error($"Cannot build {propsName}: {(level == null ? "no level is running" : "no weapon template")}");
+            return;
+        }
+        var slot = _tower.Transform.Position;
+        level.nTower++;
+        var weapon = SceneObject.Instantiate(template);
+        var props = weapon.GetComponent<Props>()!;
+        weapon.Transform.SetParent(level.propsParent, keepWorld: false);
+        weapon.SetActive(true);
+        weapon.Transform.Position = slot.X > 0 ? level.posRight : slot.X == 0 ? level.posCenter : level.posLeft;
+        float z = props.type == 0 ? -0.2f : -0.25f;
+        _tower.Transform.Position = new Vector3(slot.X, slot.Y, 0.5f);
+        var target = new Vector3(slot.X, slot.Y, z);
+        Tweens.Move(weapon.Transform, target, 0.3f).SetEase(Ease.Linear).OnComplete(() => props.isRunning = true);
+        UpdateStateForNewSpawnedProps(props);
+        runTimeProps.Add(props);
+        level.DecreaseWeaponQuantityRemain(propsName);
+        EffectManager.Instance.SpawnEffect(EffectManager.BUILD_TOWER_SUCCESS_FX, target);
+    }
+
+    public Template? GetWeaponPrefabByName(string weaponName) => Resources.LoadTemplate("Prefabs/Props/" + weaponName);
+
+    public void UpdateStateForNewSpawnedProps(Props props)
+    {
+        props.UpgradeTarget();
+        props.UpgradeRange();
+        props.UpgradeSize();
+    }
+
+    object[] LevelPair() => new object[] { "level", data.currentLevel };
+
+    /// <summary>Map, topping and tutorial of the level just loaded.</summary>
+    void PutUpLevel()
+    {
+        if (curMap != null && curMap.Exists) SceneObject.Destroy(curMap);
+        curMap = null;
+        if (currentLevelScript == null) return;
+        curMap = LoadMapByName(currentLevelScript.MapName());
+        if (currentLevelScript.ToppingName() != MapTopping.None.ToString())
+        {
+            var topping = LoadPrefab("Prefabs/Maps/Topping/" + currentLevelScript.ToppingName());
+            if (topping != null && curMap != null) topping.Transform.SetParent(curMap.Transform, keepWorld: true);
+            else if (topping != null) SceneObject.Destroy(topping);
+        }
+        if (data.currentLevel == LevelEditor.TUTORIAL_LEVEL) ShowTutorial();
+    }
+
+    /// <summary>One fresh stats record per weapon kind of the level, read from its template.</summary>
+    void RebuildWeaponStats()
+    {
+        var properties = new List<PropsProperty>();
+        if (currentLevelScript != null)
+            foreach (var template in currentLevelScript.props)
+            {
+                if (template == null) continue;
+                // A template is a builder: its stats are read from a copy that never reaches its first frame.
+                var copy = SceneObject.Instantiate(template);
+                copy.SetActive(false);
+                var props = copy.GetComponent<Props>();
+                if (props != null)
+                {
+                    var property = new PropsProperty();
+                    property.SetData(props);
+                    properties.Add(property);
+                }
+                SceneObject.Destroy(copy);
+            }
+        propsProperties.properties = properties;
     }
 }

@@ -5,16 +5,70 @@ namespace Gearfall.Game;
 /// <summary>Replaces the running level with a fresh instance of its template and hands it to the in-game screen and the spawner.</summary>
 public sealed class LevelEditor : Component
 {
-    public GameManager? gameManager;
-    public GamePlay? gamePlay;
+    public const int TUTORIAL_LEVEL = 1;
+
+    public SpawnShape spawnShape = null!;
+    public GameManager gameManager = null!;
+    public GamePlay gamePlay = null!;
     public SceneObject? currentLevelClone;
     public Level? curLevelScript;
 
     public void LoadLevel(int levelId)
     {
+        if (levelId == TUTORIAL_LEVEL)
+        {
+            LoadTutorialLevel();
+            return;
+        }
+        if (Replace(levelId, isTutorialLevel: false)) spawnShape.Spawn();
     }
 
-    public void LoadTutorialLevel()
+    /// <summary>Level 1 without the spawner: the tutorial drops its own block first.</summary>
+    public void LoadTutorialLevel() => Replace(TUTORIAL_LEVEL, isTutorialLevel: true);
+
+    bool Replace(int levelId, bool isTutorialLevel)
     {
+        if (currentLevelClone != null && currentLevelClone.Exists) SceneObject.Destroy(currentLevelClone);
+        currentLevelClone = null;
+        curLevelScript = null;
+        GameManager.Instance.currentLevelScript = null;
+
+        var template = TemplateFor(levelId);
+        if (template == null) return false;
+        currentLevelClone = SceneObject.Instantiate(template);
+        curLevelScript = currentLevelClone.GetComponent<Level>();
+        if (curLevelScript == null)
+        {
+            Log.Error($"Level template {levelId} has no Level component");
+            return false;
+        }
+        // Past the last template the levels repeat, but the player sees the level number they reached.
+        curLevelScript.level = levelId;
+        GameManager.Instance.currentLevelScript = curLevelScript;
+
+        var names = new List<string>();
+        foreach (var entry in curLevelScript.weapons) names.Add(entry.weaponName);
+        gamePlay.SetLevelData(curLevelScript, PowerUpManager.Instance.powerUpsScriptable.GetAllPowerUp(names), isTutorialLevel);
+        return true;
+    }
+
+    Template? TemplateFor(int levelId)
+    {
+        var asset = gameManager.data.dataScripableObject;
+        int count = asset.levels.Count;
+        if (count == 0)
+        {
+            Log.Error($"There is no level template to load for level {levelId}");
+            return null;
+        }
+        return asset.GetLevel(TemplateNumber(levelId, count));
+    }
+
+    /// <summary>The template that plays a level number: past the last template the levels after the tutorial repeat in order.</summary>
+    public static int TemplateNumber(int levelId, int templateCount)
+    {
+        if (levelId <= templateCount) return Math.Max(levelId, 1);
+        if (templateCount == 1) return 1;
+        return TUTORIAL_LEVEL + 1 + (levelId - TUTORIAL_LEVEL - 1) % (templateCount - 1);
     }
 }

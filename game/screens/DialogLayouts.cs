@@ -1,0 +1,58 @@
+using Gearfall.Platform;
+using static Gearfall.Game.UiBuilder;
+
+namespace Gearfall.Game;
+
+/// <summary>Builds the loading screen, the win and replay dialogs and the debug panel.</summary>
+public static class DialogLayouts
+{
+    public static LoadingScene Loading(Transform canvas)
+    {
+        var root = Node(canvas, "LoadingScene");
+        var panel = root.AddComponent<LoadingScene>();
+        Shade(root.Transform, UiPalette.Sky);
+        Label(root.Transform, "Title", 0, 220, 900, 160, "Gearfall", 130, UiPalette.Ink);
+        var (_, fill) = Bar(root.Transform, "Bar", 0, -80, 700, 44, UiPalette.Progress);
+        panel.loadingFill = fill;
+        Label(root.Transform, "Caption", 0, -160, 700, 70, "Loading...", 44, UiPalette.SoftInk);
+        root.SetActive(false);
+        return panel;
+    }
+
+    public static WinDialog Win(Transform canvas)
+    {
+        var root = Node(canvas, "WinDialog");
+        var dialog = root.AddComponent<WinDialog>();
+        Shade(root.Transform, UiPalette.Dim);
+        Box(root.Transform, "Body", 0, 0, 840, 720, UiPalette.Card, 56);
+        dialog.title = Label(root.Transform, "Title", 0, 200, 760, 120, "Level complete!", 76, UiPalette.Ink);
+        Box(root.Transform, "Star", 0, 30, 150, 150, UiPalette.Coin, 75);
+        dialog.nextLevelBtn = Button(root.Transform, "NextLevelButton", 0, -200, 500, 150, "Next level", UiPalette.Progress, dialog.NextLevel).Transform;
+        root.SetActive(false);
+        return dialog;
+    }
+
+    public static ReplayDialog Replay(Transform canvas)
+    {
+        var root = Node(canvas, "ReplayDialog");
+        var dialog = root.AddComponent<ReplayDialog>();
+        Shade(root.Transform, UiPalette.Dim);
+        var body = Node(root.Transform, "Body");
+        dialog.body = body.Transform;
+        Box(body.Transform, "Card", 0, 0, 820, 640, UiPalette.Card, 56);
+        Label(body.Transform, "Title", 0, 200, 760, 110, "Replay level?", 72, UiPalette.Ink);
+        Label(body.Transform, "Text", 0, 80, 760, 80, "The level starts over from zero.", 40, UiPalette.SoftInk);
+        Button(body.Transform, "ReplayButton", 0, -90, 460, 140, "Replay", UiPalette.Progress, dialog.ReplayGameAction);
+        Button(body.Transform, "CloseButton", 0, -240, 460, 110, "Cancel", UiPalette.Quiet, dialog.HideDialog);
+        root.SetActive(false);
+        return dialog;
+    }
+
+    public static Cheat Cheat(Transform canvas)
+    {
+        var root = Node(canvas, "Cheat");
+        var panel = root.AddComponent<Cheat>();
+        root.SetActive(false);
+        return panel;
+    }
+}

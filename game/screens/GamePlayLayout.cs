@@ -1,0 +1,66 @@
+using System.Numerics;
+using Gearfall.Platform;
+using static Gearfall.Game.UiBuilder;
+
+namespace Gearfall.Game;
+
+/// <summary>Builds the in-game screen: the top bar with the level number and both bars, the menu with replay, and the marker layer.</summary>
+public static class GamePlayLayout
+{
+    const float TOP_Y = 810f;
+
+    /// <summary>The screen without its dialogs; the scene puts them under it so that they draw over the bars.</summary>
+    public static GamePlay Build(Transform canvas)
+    {
+        var root = Node(canvas, "GamePlay");
+        var screen = root.AddComponent<GamePlay>();
+
+        screen.propsBuild = Node(root.Transform, "PropsBuild").Transform;
+        screen.propsBuildImagePrefab = BuildMarker;
+
+        var top = Node(root.Transform, "TopElements", 0, TOP_Y);
+        screen.topElements = top.Transform;
+        Box(top.Transform, "Panel", 0, 0, 1020, 250, UiPalette.Card, 40);
+        screen.levelText = Label(top.Transform, "LevelText", 0, 70, 520, 90, "Level 1", 68, UiPalette.Ink);
+        Button(top.Transform, "TopBarToggle", 0, 70, 520, 90, "", Color.Clear, screen.HideUIElements);
+        (screen.levelStreakPointSlider, screen.levelStreakPointImg) = Bar(top.Transform, "LevelBar", 0, -8, 820, 52, UiPalette.Progress);
+        Box(top.Transform, "CoinIcon", -370, -84, 56, 56, UiPalette.Coin, 28);
+        (screen.coinStreakPointSlider, screen.coinStreakPointImg) = Bar(top.Transform, "CoinBar", -20, -84, 580, 34, UiPalette.Coin);
+        Box(top.Transform, "OffersBadge", 360, -84, 110, 64, UiPalette.Accent, 32);
+        screen.cachedPowerUpText = Label(top.Transform, "OffersText", 360, -84, 110, 64, "0", 44, UiPalette.White);
+        Button(top.Transform, "MenuButton", 430, 70, 140, 84, "MENU", UiPalette.Accent, screen.SettingAction);
+        Button(top.Transform, "CheatArea", -450, 70, 120, 110, "", Color.Clear, screen.CheatButtonEvent);
+
+        var blur = Box(root.Transform, "Blur", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, UiPalette.Dim);
+        blur.TakesInput = true;
+        blur.Owner.SetActive(false);
+        screen.blur = blur.Transform;
+
+        var settings = Node(root.Transform, "Settings", 300, TOP_Y - 330);
+        settings.Transform.LocalScale = new Vector3(1, 0, 1);
+        screen.settingElement = settings.Transform;
+        screen.settingBounds = Box(settings.Transform, "Bounds", 0, 0, 440, 320, UiPalette.Card, 36);
+        Button(settings.Transform, "ReplayButton", 0, 70, 360, 120, "Replay", UiPalette.Progress, () =>
+        {
+            screen.SettingAction();
+            screen.ShowReplayDialog();
+        });
+        Button(settings.Transform, "CloseButton", 0, -80, 360, 100, "Back", UiPalette.Quiet, screen.SettingAction);
+        return screen;
+    }
+
+    /// <summary>The slot marker template: the weapon's picture as a button.</summary>
+    static SceneObject BuildMarker()
+    {
+        var marker = new SceneObject("PropsBuildImage");
+        var image = marker.AddComponent<Image>();
+        image.Color = UiPalette.White;
+        var button = marker.AddComponent<Button>();
+        button.Color = UiPalette.Accent.WithAlpha(0.25f);
+        button.TakesInput = true;
+        var component = marker.AddComponent<PropsBuildImage>();
+        component.image = image;
+        component.button = button;
+        return marker;
+    }
+}

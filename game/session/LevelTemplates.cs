@@ -1,0 +1,118 @@
+using System.Numerics;
+using System.Text.Json;
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>Reads the level file and registers one template per level ("Prefabs/Levels/" + number) and the data asset listing them.</summary>
+public static class LevelTemplates
+{
+    public const string LEVEL_FILE = "levels/levels.json";
+    const string PICTURE_ROOT = "Image/Item/";
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Registers the level templates of the level file; a missing or damaged file gives an asset without levels.</summary>
+    public static GameDataScripableObject Register()
+    {
+        var asset = new GameDataScripableObject();
+        var file = ReadFile();
+        if (file == null) return asset;
+        for (int i = 0; i < file.Levels.Count; i++)
+        {
+            var content = file.Levels[i];
+            int number = i + 1;
+            if (content.Level != number)
+                Log.Error($"Level file: entry {number} says level {content.Level}; it is played as level {number}");
+            content.Level = number;
+            var pictures = LoadPictures(content);
+            Template template = () => Build(content, pictures, file);
+            Resources.Register("Prefabs/Levels/" + number, template);
+            asset.levels.Add(template);
+        }
+        foreach (var path in file.Coins)
+        {
+            var coin = Resources.LoadTemplate(path);
+            if (coin != null) asset.coins.Add(coin);
+            else Log.Error($"Level file: no coin template at {path}");
+        }
+        return asset;
+    }
+
+    static LevelFile? ReadFile()
+    {
+        string? text = Resources.LoadText(LEVEL_FILE);
+        if (text == null)
+        {
+            Log.Error($"Level file {LEVEL_FILE} is missing; there are no levels to play");
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<LevelFile>(text, Json) ?? throw new JsonException("empty document");
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Level file {LEVEL_FILE} is unreadable ({e.Message}); there are no levels to play");
+            return null;
+        }
+    }
+
+    static SceneObject Build(LevelContent content, List<Picture> pictures, LevelFile file)
+    {
+        var root = new SceneObject("Level" + content.Level);
+        var level = root.AddComponent<Level>();
+        level.level = content.Level;
+        level.map = Parse(content.Map, EMap.Map1, content.Level, "map");
+        level.mapTopping = Parse(content.Topping, MapTopping.None, content.Level, "topping");
+        level.defaultTowerStartGame = Parse(content.DefaultTowerStartGame, DefaultTowerStartGame.DEFAULT, content.Level, "start towers");
+        level.numberOfTile = content.NumberOfTile;
+        level.coinStreakPoint = Math.Max(1, content.CoinStreakPoint);
+        level.shapeSprites = new List<Picture>(pictures);
+
+        var launch = new SceneObject("DefaultSpawnPosition", root.Transform);
+        Point("Left", file.LaunchLeft, launch);
+        Point("Center", file.LaunchCenter, launch);
+        Point("Right", file.LaunchRight, launch);
+        new SceneObject("Props", root.Transform);
+        new SceneObject("Body", root.Transform);
+
+        var towers = new SceneObject("Towers", root.Transform);
+        for (int i = 0; i < content.Slots.Count; i++)
+        {
+            var slot = content.Slots[i];
+            var tower = new SceneObject("Tower" + (i + 1), towers.Transform);
+            tower.Transform.LocalPosition = new Vector3(slot.X, slot.Y, 0);
+            tower.AddComponent<Tower>().weapon = Parse(slot.Weapon, Weapon.None, content.Level, "weapon");
+        }
+        return root;
+    }
+
+    static void Point(string name, PointContent at, SceneObject parent) =>
+        new SceneObject(name, parent.Transform).Transform.LocalPosition = new Vector3(at.X, at.Y, 0);
+
+    static List<Picture> LoadPictures(LevelContent content)
+    {
+        var pictures = new List<Picture>();
+        foreach (var name in content.Pictures)
+        {
+            var picture = Resources.LoadPicture(PICTURE_ROOT + name);
+            if (picture != null) pictures.Add(picture);
+            else Log.Error($"Level {content.Level}: picture {PICTURE_ROOT + name} is missing or unreadable; it is left out");
+        }
+        if (pictures.Count == 0) Log.Error($"Level {content.Level} has no readable picture; no shapes will drop");
+        return pictures;
+    }
+
+    static T Parse<T>(string text, T fallback, int level, string what) where T : struct, Enum
+    {
+        if (Enum.TryParse<T>(text, ignoreCase: false, out var value) && Enum.IsDefined(value)) return value;
+        Log.Error($"Level {level}: unknown {what} \"{text}\"; using {fallback}");
+        return fallback;
+    }
+}

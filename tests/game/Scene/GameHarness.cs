@@ -1,0 +1,104 @@
+using System.Numerics;
+using Gearfall.Game.Tests.Session;
+using Gearfall.Platform;
+
+namespace Gearfall.Game.Tests.Scene;
+
+/// <summary>The scene "Game" on the headless host, played through injected pointer input.</summary>
+public sealed class GameHarness
+{
+    public const float FRAME = 1f / 60;
+
+    public GameHarness(PreferenceStore? store = null)
+    {
+        Runtime = new Runtime(headless: true);
+        Resources.ContentRoot = TestContent.Root;
+        Preferences.Use(store ?? new PreferenceStore());
+        Runtime.Scenes.Register(GameScene.NAME, GameScene.Build);
+        Runtime.LoadScene(GameScene.NAME);
+        Runtime.Tick(FRAME);
+    }
+
+    public Runtime Runtime { get; }
+    public GameManager Manager => GameManager.Instance;
+    public GamePlay Screen => GamePlay.Instance;
+    public GameState State => Manager.state;
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Runtime.Tick(FRAME);
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FRAME - 1e-3f));
+
+    /// <summary>Frames until the condition holds; false when the game time runs out first.</summary>
+    public bool Until(Func<bool> condition, float maxSeconds)
+    {
+        for (int i = 0; i < maxSeconds / FRAME; i++)
+        {
+            if (condition()) return true;
+            Runtime.Tick(FRAME);
+        }
+        return condition();
+    }
+
+    /// <summary>From a fresh scene to the first playing frame of the saved level.</summary>
+    public void StartPlaying() => Assert.True(Until(() => State == GameState.PLAYING, 5f), "the level never started");
+
+    /// <summary>One press and release at a screen pixel.</summary>
+    public void Press(Vector2 screen)
+    {
+        Runtime.Input.Pointer = screen;
+        Runtime.Input.Held = true;
+        Runtime.Tick(FRAME);
+        Runtime.Input.Held = false;
+        Runtime.Tick(FRAME);
+    }
+
+    public void Tap(Widget widget)
+    {
+        var (x, y, width, height) = widget.ScreenRect;
+        Press(new Vector2(x + width / 2, y + height / 2));
+    }
+
+    public void TapField(Vector3 world) => Press(ToScreen(world));
+
+    static Vector2 ToScreen(Vector3 world)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>Taps the lowest tile still in a shape, as a player clearing the field from below would.</summary>
+    public bool TapLowestTile()
+    {
+        Tile? lowest = null;
+        foreach (var tile in Runtime.AllComponents<Tile>())
+        {
+            if (tile.hasDetach || !tile.Owner.ActiveInHierarchy) continue;
+            var p = tile.Transform.Position;
+            if (MathF.Abs(p.X) > 8f || p.Y > 10f || p.Y < -14f) continue;
+            if (lowest == null || p.Y < lowest.Transform.Position.Y) lowest = tile;
+        }
+        if (lowest == null)
+        {
+            Frames(2);
+            return false;
+        }
+        TapField(lowest.Transform.Position);
+        return true;
+    }
+
+    /// <summary>Taps tiles until the condition holds; false when the game time runs out first.</summary>
+    public bool TapUntil(Func<bool> condition, float maxSeconds)
+    {
+        float until = Runtime.Time.Time + maxSeconds;
+        while (!condition())
+        {
+            if (Runtime.Time.Time > until) return false;
+            TapLowestTile();
+            Frames(4);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Gearfall.Game.Tests.Scene;
+using Gearfall.Platform;
+
+namespace Gearfall.Game.Tests.Screens;
+
+/// <summary>The panels of the game scene: loading bar, in-game screen, win and replay dialogs.</summary>
+public class ScreenTests
+{
+    static PreferenceStore SavedAt(int level, int streak)
+    {
+        var store = new PreferenceStore();
+        store.SetInt("Current Level", level);
+        store.SetInt("Level Streak Point", streak);
+        return store;
+    }
+
+    [Fact]
+    public void TheLoadingBarHoldsTheGameForOneSecondAndHidesOnTheFrameItFills()
+    {
+        var game = new GameHarness(SavedAt(4, 0));
+        Assert.True(game.Until(() => game.Manager.currentLevelScript != null, 1f));
+        var loading = game.Manager.loadingScene;
+        int loadingFrames = 0;
+        while (game.State == GameState.LOADING)
+        {
+            Assert.True(loading.Owner.ActiveSelf);
+            loadingFrames++;
+            game.Frames(1);
+        }
+        Assert.Equal(GameState.PLAYING, game.State);
+        Assert.Equal(60, loadingFrames);
+        Assert.False(loading.Owner.ActiveSelf);
+        Assert.Equal(1f, loading.loadingFill.FillAmount, 3);
+    }
+
+    [Theory]
+    [InlineData(5, 40)]
+    [InlineData(2, 0)]
+    [InlineData(7, 70)]
+    public void AReloadedLevelOpensWithItsBarWhereItStood(int level, int broken)
+    {
+        var game = new GameHarness(SavedAt(level, broken));
+        game.StartPlaying();
+        game.Frames(1);
+        int target = game.Manager.currentLevelScript!.numberOfTile;
+
+        Assert.Equal(broken, game.Screen.curNumberOfBrokenTile);
+        Assert.Equal((float)broken / target, game.Screen.levelStreakPointImg.FillAmount, 3);
+        Assert.Equal($"Level {level}", game.Screen.levelText.Text);
+    }
+
+    [Fact]
+    public void AFullCoinStreakEmptiesTheBarAndEarnsAnOffer()
+    {
+        var game = new GameHarness(SavedAt(3, 0));
+        game.StartPlaying();
+        var level = game.Manager.currentLevelScript!;
+        game.Screen.isShowingPowerUpDialog = false;
+
+        game.Screen.IncreaseNumberOfCoinGet(level.coinStreakPoint - 1);
+        game.Frames(1);
+        Assert.Equal(0, level.cachedPowerUp);
+        Assert.Equal((float)(level.coinStreakPoint - 1) / level.coinStreakPoint, game.Screen.coinStreakPointImg.FillAmount, 3);
+
+        game.Screen.IncreaseNumberOfCoinGet(1);
+        game.Frames(1);
+        Assert.Equal(1, level.cachedPowerUp);
+        Assert.Equal("1", game.Screen.cachedPowerUpText.Text);
+        Assert.Equal(0, game.Screen.curCoinGetFromBrokenTile);
+        Assert.True(game.Screen.isShowingPowerUpDialog);
+    }
+
+    [Fact]
+    public void AWinOpensTheDialogOverTheScreenAndItsButtonComesLate()
+    {
+        var game = new GameHarness(SavedAt(2, 0));
+        game.StartPlaying();
+        var win = game.Manager.uiManager.winDialog;
+
+        game.Screen.IncreaseNumberOfBrokenTile(game.Manager.currentLevelScript!.numberOfTile);
+        game.Frames(1);
+        Assert.Equal(GameState.FINISHED, game.State);
+        Assert.True(win.Owner.ActiveSelf);
+        Assert.True(game.Screen.Owner.ActiveSelf);
+
+        game.Seconds(1.7f);
+        Assert.Equal(Vector3.Zero, win.nextLevelBtn.LocalScale);
+        game.Tap(win.nextLevelBtn.Owner.GetComponent<Button>()!);
+        Assert.Equal(GameState.FINISHED, game.State);
+
+        game.Seconds(0.5f);
+        Assert.Equal(Vector3.One, win.nextLevelBtn.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void ThreeQuickTapsOnTheHiddenAreaOpenTheDebugPanel(int taps, bool opens)
+    {
+        var game = new GameHarness(SavedAt(2, 0));
+        game.StartPlaying();
+        var area = game.Screen.topElements.Owner.Find("CheatArea")!.GetComponent<Button>()!;
+
+        for (int i = 0; i < taps; i++) game.Tap(area);
+
+        Assert.Equal(opens, game.Screen.cheat.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void APressOutsideTheOpenMenuClosesItAndAPressInsideDoesNot()
+    {
+        var game = new GameHarness(SavedAt(2, 0));
+        game.StartPlaying();
+        game.Tap(game.Screen.topElements.Owner.Find("MenuButton")!.GetComponent<Button>()!);
+        game.Seconds(0.3f);
+        Assert.True(game.Screen.isBlur);
+
+        game.Tap(game.Screen.settingBounds);
+        Assert.True(game.Screen.isBlur);
+
+        game.Press(new Vector2(270, 200));
+        Assert.False(game.Screen.isBlur);
+        game.Seconds(0.3f);
+        Assert.Equal(0f, game.Screen.settingElement.LocalScale.Y, 3);
+    }
+
+    [Fact]
+    public void TheReplayDialogPopsInAndShrinksAwayWhenCancelled()
+    {
+        var game = new GameHarness(SavedAt(2, 0));
+        game.StartPlaying();
+        var dialog = game.Screen.replayDialog;
+
+        game.Screen.ShowReplayDialog();
+        Assert.Equal(Vector3.Zero, dialog.body.LocalScale);
+        game.Seconds(0.35f);
+        Assert.Equal(Vector3.One, dialog.body.LocalScale);
+
+        game.Tap(dialog.body.Owner.Find("CloseButton")!.GetComponent<Button>()!);
+        Assert.True(dialog.Owner.ActiveSelf);
+        game.Seconds(0.25f);
+        Assert.False(dialog.Owner.ActiveSelf);
+        Assert.Equal(2, game.Manager.data.currentLevel);
+        Assert.Equal(GameState.PLAYING, game.State);
+    }
+}

@@ -31,7 +31,9 @@ public static class EncryptUtils
         var cipher = TripleDES.Create();
         try
         {
-            cipher.Key = MD5.HashData(Encoding.UTF8.GetBytes(Key));
+            // Two-key Triple DES: key 1 and key 2 from the digest, key 3 = key 1, spelt out in full.
+            byte[] digest = MD5.HashData(Encoding.UTF8.GetBytes(Key));
+            cipher.Key = [.. digest, .. digest.AsSpan(0, 8)];
             return cipher;
         }
         catch

@@ -20,6 +20,12 @@ public sealed class SplashScene : Component
     /// </summary>
     public static void Build()
     {
+        CreateKitObjects();
+        new SceneObject("Splash").AddComponent<SplashScene>();
+    }
+
+    internal static void CreateKitObjects()
+    {
         var runtime = Runtime.Current;
         if (!runtime.AllComponents<VeltoLogger>().Any())
         {
@@ -31,7 +37,6 @@ public sealed class SplashScene : Component
         }
         if (!runtime.AllComponents<SceneManager>().Any()) new SceneObject("SceneManager").AddComponent<SceneManager>();
         if (!runtime.AllComponents<VeltoAppOpenManager>().Any()) new SceneObject("VeltoAppOpenManager").AddComponent<VeltoAppOpenManager>();
-        new SceneObject("Splash").AddComponent<SplashScene>();
     }
 
     protected override void OnCreate() => isInitialized = true;

@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Gearfall.Platform;
+using Gearfall.Platform.Services;
+
+namespace Gearfall.Kit.Tests;
+
+/// <summary>
+/// A fresh world for each test: a runtime, an in-memory preference store, a temporary data and content folder
+/// with the local back ends in it, the kit's static state at its start values, and the log captured.
+/// </summary>
+public abstract class KitFixture : IDisposable
+{
+    /// <summary>The key text the independent cipher vectors were made with.</summary>
+    public const string KnownCipherKey = "Abc123Def456Ghi789Jk";
+
+    readonly IDisposable _listener;
+    readonly string _contentRoot = Resources.ContentRoot;
+
+    protected KitFixture()
+    {
+        Folder = Directory.CreateTempSubdirectory("gearfall-kit-").FullName;
+        Environment.SetEnvironmentVariable("GEARFALL_CIPHER_KEY", KnownCipherKey);
+        DataFolder.Path = Path.Combine(Folder, "data");
+        Resources.ContentRoot = Path.Combine(Folder, "content");
+        Directory.CreateDirectory(Resources.ContentRoot);
+        Runtime = new Runtime();
+        Preferences.Use(new PreferenceStore());
+        RemoteConfigFile = Path.Combine(Resources.ContentRoot, "remote-config.json");
+        Remote = new LocalRemoteConfig(RemoteConfigFile);
+        ServiceBackends.Analytics = new LocalAnalyticsService(new JsonLinesFile(AnalyticsFile), Remote);
+        ServiceBackends.Attribution = new LocalAttributionService(new JsonLinesFile(AttributionFile));
+        VeltoConfig.CONFIG = new VeltoConfig { adjustAppToken = "testapptoken" };
+        RemoteConfig.CONFIG = new RemoteConfig();
+        VeltoSdk.isInitialized = false;
+        VeltoSdk.timeInstall = 0;
+        VeltoSdk.lastTimeLogAds = 0;
+        VeltoSdk.lastTimeLogPlay = 0;
+        SplashScene.isInitialized = false;
+        FirebaseManager.firebaseInitialized = false;
+        AppUtils.Clock = TimeProvider.System;
+        _listener = Log.Listen((level, line) => { lock (Lines) Lines.Add((level, line, Environment.CurrentManagedThreadId)); });
+    }
+
+    protected string Folder { get; }
+    protected Runtime Runtime { get; }
+    protected LocalRemoteConfig Remote { get; }
+    protected string RemoteConfigFile { get; }
+    protected string AnalyticsFile => DataFolder.File(LocalAnalyticsService.FileName);
+    protected string AttributionFile => DataFolder.File(LocalAttributionService.FileName);
+    protected List<(LogLevel Level, string Text, int Thread)> Lines { get; } = new();
+
+    protected IReadOnlyList<string> Errors
+    {
+        get { lock (Lines) return Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList(); }
+    }
+
+    protected bool Logged(string text)
+    {
+        lock (Lines) return Lines.Any(l => l.Text == text);
+    }
+
+    /// <summary>Runs frames of 1/60 s.</summary>
+    protected void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Runtime.Tick(HeadlessHost.FrameSeconds);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after five seconds of real time.</summary>
+    protected void FramesUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition did not hold within 5 seconds");
+            Runtime.Tick(HeadlessHost.FrameSeconds);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The records of an event file, in order; none when it does not exist.</summary>
+    protected static List<JsonElement> Records(string file) =>
+        File.Exists(file)
+            ? File.ReadAllLines(file).Select(line => JsonDocument.Parse(line).RootElement.Clone()).ToList()
+            : new List<JsonElement>();
+
+    protected List<JsonElement> AnalyticsEvents(string name) =>
+        Records(AnalyticsFile).Where(r => r.GetProperty("event").GetString() == name).ToList();
+
+    /// <summary>The kit objects of the splash scene, created the way a scene build creates them.</summary>
+    protected static void BuildKitObjects() => SceneObject.Instantiate(() =>
+    {
+        SplashScene.CreateKitObjects();
+        return new SceneObject("built");
+    });
+
+    /// <summary>Runs the kit start-up as the splash does, then lets more than 3 s of unscaled time pass.</summary>
+    protected void StartKit()
+    {
+        BuildKitObjects();
+        SplashScene.isInitialized = true;
+        VeltoSdk.RuntimeInit();
+        Assert.True(VeltoSdk.isInitialized);
+        FramesUntil(() => FirebaseManager.firebaseInitialized);
+        Frames(200);
+    }
+
+    public virtual void Dispose()
+    {
+        _listener.Dispose();
+        Resources.ContentRoot = _contentRoot;
+        Environment.SetEnvironmentVariable("GEARFALL_CIPHER_KEY", null);
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

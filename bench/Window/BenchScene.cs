@@ -8,13 +8,31 @@ static class BenchScene
 {
     public const float CameraDistance = 10f;
 
-    public static void Build(int tiles)
+    /// <summary>Builds the scene; the answer times every frame after the warm-up.</summary>
+    public static FrameClock Build(int tiles, int warmupFrames)
     {
         var camera = new SceneObject("Camera");
         camera.Transform.Position = new Vector3(0, 0, -CameraDistance);
         camera.AddComponent<Camera>();
         new SceneObject("Tiles").AddComponent(new TileField { Count = tiles });
         new SceneObject("Hud").AddComponent<Hud>();
+        return new SceneObject("Clock").AddComponent(new FrameClock { WarmupFrames = warmupFrames });
+    }
+}
+
+/// <summary>Times whole frames of the window, swap and all, from one frame's hooks to the next's.</summary>
+sealed class FrameClock : Component
+{
+    int _frames;
+
+    public int WarmupFrames { get; init; }
+    public FrameStats Stats { get; } = new();
+
+    protected internal override void OnFrame()
+    {
+        _frames++;
+        if (_frames > WarmupFrames + 1) Stats.End();
+        if (_frames > WarmupFrames) Stats.Begin();
     }
 }
 

@@ -28,19 +28,19 @@ public static class WindowBench
             return 2;
         }
         Log.ToConsole = false;
-        var rows = new List<(int Tiles, FrameSummary Summary)>();
+        var rows = new List<(int Tiles, FrameStats Stats)>();
         foreach (int tiles in TileCounts)
         {
             var runtime = new Runtime(headless: false);
-            BenchScene.Build(tiles);
-            var host = new DesktopHost(runtime, new DesktopHostOptions { Frames = WarmupFrames + frames, Uncapped = true });
-            host.Run();
-            rows.Add((tiles, host.Timings.Summarize(WarmupFrames)));
+            var clock = BenchScene.Build(tiles, WarmupFrames);
+            // One frame more than measured: the clock reads each frame at the start of the next.
+            new DesktopHost(runtime, new DesktopHostOptions { Frames = WarmupFrames + frames + 1, Uncapped = true }).Run();
+            rows.Add((tiles, clock.Stats));
         }
         Console.WriteLine($"window frame time, 540 x 960, {frames} frames after {WarmupFrames} warm-up");
         Console.WriteLine("tiles   median ms   p95 ms   max ms");
         foreach (var (tiles, s) in rows)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tiles,5}   {s.MedianMs,9:F2}   {s.P95Ms,6:F2}   {s.MaxMs,6:F2}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tiles,5}   {s.Median,9:F2}   {s.P95,6:F2}   {s.Max,6:F2}"));
         return 0;
     }
 }

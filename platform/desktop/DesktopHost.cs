@@ -20,8 +20,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = n
     readonly ClickTracker _clicks = new();
     string? _requestedScreenshot;
 
-    /// <summary>Duration of every frame run so far.</summary>
-    public FrameTimings Timings { get; } = new();
+    /// <summary>Duration of every frame run so far, from its start to the end of its buffer swap.</summary>
+    public FrameStats Stats { get; } = new();
 
     public int FramesRun { get; private set; }
 
@@ -32,8 +32,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = n
     /// <summary>Writes a picture of the next frame drawn to a PNG file (folders are created).</summary>
     public void RequestScreenshot(string path) => _requestedScreenshot = path;
 
-    /// <summary>Opens the window and runs until it closes, the game quits or the frame count is reached; the quit path runs
-    /// once at the end unless the game already asked to quit.</summary>
+    /// <summary>Opens the window and runs until it closes, the game quits or a frame or game-time limit is reached; then
+    /// runs the quit path, as the headless host does.</summary>
     public HostStopReason Run()
     {
         if (!CanOpenWindow)
@@ -64,7 +64,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = n
             Raylib.CloseWindow();
             _lastClosedAt = Stopwatch.GetTimestamp();
         }
-        if (!runtime.QuitRequested) runtime.Quit();
+        runtime.Quit();
         return reason;
     }
 
@@ -78,30 +78,39 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = n
             double start = clock.Elapsed.TotalSeconds;
             float dt = FramesRun == 0 ? FrameSeconds() : (float)Math.Min(start - previousStart, LongestFrameSeconds);
             previousStart = start;
+            Stats.Begin();
 
-            ReadInput();
+            if (_options.ReadsMouse) ReadMouse();
             FitCamera();
             runtime.Tick(dt);
+            FramesRun++;
             // The frame may have loaded a scene with a new camera.
             FitCamera();
+            var stop = StopAfterThisFrame();
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime.DrawList, Gearfall.Platform.Camera.Main);
-            FramesRun++;
-            TakeScreenshotIfDue();
+            TakeScreenshots(isLast: stop != null);
             Raylib.EndDrawing();
             _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
-            Timings.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            Stats.End();
 
-            if (runtime.QuitRequested) return HostStopReason.QuitRequested;
-            if (FramesRun >= _options.Frames) return HostStopReason.FramesDone;
+            if (stop is { } reason) return reason;
             if (!_options.Uncapped) WaitUntil(clock, start + FrameSeconds());
         }
     }
 
+    HostStopReason? StopAfterThisFrame()
+    {
+        if (runtime.QuitRequested) return HostStopReason.QuitRequested;
+        if (FramesRun >= _options.Frames) return HostStopReason.FramesDone;
+        if (runtime.Time.Time >= _options.GameSecondsLimit - 1e-4f) return HostStopReason.GameSecondsDone;
+        return null;
+    }
+
     float FrameSeconds() => 1f / Math.Max(1, runtime.Time.TargetFrameRate);
 
-    void ReadInput()
+    void ReadMouse()
     {
         var mouse = Raylib.GetMousePosition();
         var (held, clicked) = _clicks.TakeFrame();
@@ -117,14 +126,14 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = n
         camera.ScreenHeight = Raylib.GetScreenHeight();
     }
 
-    void TakeScreenshotIfDue()
+    void TakeScreenshots(bool isLast)
     {
         if (_requestedScreenshot is { } requested)
         {
             _requestedScreenshot = null;
             Screenshot.Capture(requested);
         }
-        if (_options.ScreenshotPath is { } last && FramesRun == _options.Frames) Screenshot.Capture(last);
+        if (isLast && _options.ScreenshotPath is { } last) Screenshot.Capture(last);
     }
 
     /// <summary>Sleeps out the rest of the frame, polling input meanwhile so quick clicks are seen.</summary>

@@ -8,11 +8,16 @@ public sealed record DesktopHostOptions
     public string Title { get; init; } = "Gearfall";
     /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
-    /// <summary>With Frames: a picture of the last frame is written here (folders are created).</summary>
+    /// <summary>Stop once this much game time has passed.</summary>
+    public float? GameSecondsLimit { get; init; }
+    /// <summary>A picture of the last frame of a run that ends by itself (frame count, game time, quit) is written here;
+    /// folders are created.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Whether the mouse drives the runtime's input; off when something else (a built-in player) writes it.</summary>
+    public bool ReadsMouse { get; init; } = true;
     /// <summary>Run as fast as possible instead of at the runtime's target frame rate (benchmarks).</summary>
     public bool Uncapped { get; init; }
 }
 
 /// <summary>Why the host's loop ended.</summary>
-public enum HostStopReason { NoDisplay, WindowClosed, QuitRequested, FramesDone }
+public enum HostStopReason { NoDisplay, WindowClosed, QuitRequested, FramesDone, GameSecondsDone }

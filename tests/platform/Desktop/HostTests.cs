@@ -47,7 +47,7 @@ public class HostTests
         Assert.Equal(960f - 200f, pointer.Y, 1f);
         Assert.True(held);
         Assert.True(watch.SawRelease);
-        Assert.Equal(14, host.Timings.FrameMs.Count);
+        Assert.Equal(14, host.Stats.Count);
     }
 
     /// <summary>Moves the pointer into the window and presses, then releases, watching what each frame reads.</summary>

@@ -12,7 +12,7 @@ public abstract class ServerLogger : Component, ILogger
 {
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    public static ServerLogger? Instance { get; private set; }
+    public static ServerLogger? Instance { get; internal set; }
 
     public event Action<SCLeaderBoard>? OnLeaderBoard;
     public event Action<SCMyRank>? OnMyRank;

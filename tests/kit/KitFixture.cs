@@ -37,6 +37,7 @@ public abstract class KitFixture : IDisposable
         VeltoSdk.lastTimeLogPlay = 0;
         SplashScene.isInitialized = false;
         FirebaseManager.firebaseInitialized = false;
+        ServerLogger.Instance = null;
         AppUtils.Clock = TimeProvider.System;
         _listener = Log.Listen((level, line) => { lock (Lines) Lines.Add((level, line, Environment.CurrentManagedThreadId)); });
     }

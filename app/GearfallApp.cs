@@ -1,4 +1,8 @@
+using Gearfall.App.Autoplay;
 using Gearfall.App.Sandbox;
+using Gearfall.Desktop;
+using Gearfall.Game;
+using Gearfall.Kit;
 using Gearfall.Platform;
 
 namespace Gearfall.App;
@@ -6,17 +10,53 @@ namespace Gearfall.App;
 /// <summary>The composition root: data folder, log, preferences, random seed, scenes and the host.</summary>
 public sealed class GearfallApp(Options options)
 {
+    const string CurrentLevelKey = "Current Level";
+    const string LevelStreakKey = "Level Streak Point";
+
+    RunRecorder? _recorder;
+
     public int Run()
     {
+        if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
+        Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
+        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var store = FilePreferenceStore.InDataFolder();
+        Preferences.Use(store);
+        if (options.Level is { } level) StartAtLevel(level);
         RandomSource.Seed(options.Seed);
+        Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
+
         var runtime = new Runtime(options.Headless);
+        VeltoConfig.RuntimeInit();
+        runtime.Scenes.Register("Splash", SplashLook.Build);
+        runtime.Scenes.Register(GameScene.NAME, GameScene.Build);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        AddRunHelpers();
         runtime.LoadScene(options.Scene);
 
         var stats = options.Headless ? RunHeadless(runtime) : RunWindow(runtime);
+        if (stats == null) return 1;
+        Preferences.Save();
         if (options.Report != null) WriteReport(runtime, stats);
         Log.CloseFile();
         return 0;
+    }
+
+    /// <summary>--level: the chosen level becomes the saved one, with its progress from zero.</summary>
+    static void StartAtLevel(int level)
+    {
+        Preferences.SetInt(CurrentLevelKey, level);
+        Preferences.SetInt(LevelStreakKey, 0);
+        Preferences.Save();
+    }
+
+    void AddRunHelpers()
+    {
+        var helpers = new SceneObject("Run Helpers");
+        helpers.KeepAcrossScenes();
+        _recorder = helpers.AddComponent<RunRecorder>();
+        _recorder.StopOnWin = options.StopOnWin;
+        if (options.Autoplay) helpers.AddComponent<AutoPlayer>();
     }
 
     FrameStats RunHeadless(Runtime runtime)
@@ -26,13 +66,22 @@ public sealed class GearfallApp(Options options)
         return host.Stats;
     }
 
-    FrameStats RunWindow(Runtime runtime)
+    FrameStats? RunWindow(Runtime runtime)
     {
-        throw new NotSupportedException("window host not wired yet");
+        var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ReadsMouse = !options.Autoplay,
+            GameSecondsLimit = options.Seconds,
+        });
+        var reason = host.Run();
+        return reason == HostStopReason.NoDisplay ? null : host.Stats;
     }
 
     void WriteReport(Runtime runtime, FrameStats stats)
     {
+        var game = GameManager.Instance is { } g && g.Exists ? g : null;
         var report = new RunReport
         {
             Scene = runtime.ActiveScene ?? "",
@@ -40,7 +89,13 @@ public sealed class GearfallApp(Options options)
             GameSeconds = Math.Round(runtime.Time.Time, 3),
             Seed = options.Seed,
             Headless = options.Headless,
+            LevelsWon = game?.levelsWonThisRun ?? 0,
+            FirstWinSeconds = _recorder?.FirstWinSeconds is { } first ? Math.Round(first, 2) : null,
+            CurrentLevel = game?.data.currentLevel ?? Preferences.GetInt(CurrentLevelKey, 1),
+            TilesBroken = game?.tilesBrokenThisRun ?? 0,
+            GameState = game?.state.ToString() ?? "",
             FrameTime = RunReport.FrameFigures.From(stats),
+            Probes = ScreenProbes.Collect(),
         };
         try { report.Write(options.Report!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,13 +13,13 @@ public class HostTests
         var errors = new List<string>();
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", ":59");
+            Environment.SetEnvironmentVariable("DISPLAY", ":60000");
             var runtime = new Runtime(headless: false);
             var host = new DesktopHost(runtime);
             using (Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); }))
                 Assert.Equal(HostStopReason.NoDisplay, host.Run());
             Assert.Equal(0, host.FramesRun);
-            Assert.Contains(errors, e => e.Contains("DISPLAY=\":59\""));
+            Assert.Contains(errors, e => e.Contains("DISPLAY=\":60000\""));
         }
         finally
         {
@@ -61,7 +61,8 @@ public class HostTests
         protected internal override void OnFrame()
         {
             _frame++;
-            if (_frame == 2) Xdotool($"search --sync --name ^{title}$ mousemove --window %1 100 200 mousedown 1");
+            // Away from where other windows open (centred), so a window of a test running beside this one cannot take the pointer.
+            if (_frame == 2) Xdotool($"search --sync --name ^{title}$ windowmove %1 0 0 windowraise %1 mousemove --window %1 100 200 mousedown 1");
             if (_frame == 8)
             {
                 WhileHeld = (Input.PointerPosition, Input.PrimaryHeld);

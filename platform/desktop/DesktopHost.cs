@@ -11,6 +11,7 @@ namespace Gearfall.Desktop;
 public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
 {
     const float LongestFrameSeconds = 0.1f;
+    const int MinimumWidth = 180, MinimumHeight = 320;
     // An X server may refuse a connection made right after the previous window's closed, and raylib does not survive
     // a refused window: a second window in the same process waits this long.
     static readonly TimeSpan ReopenPause = TimeSpan.FromMilliseconds(100);
@@ -50,6 +51,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = n
             Log.Error($"The window could not open on display {Environment.GetEnvironmentVariable("DISPLAY")}");
             return HostStopReason.NoDisplay;
         }
+        // The camera divides by the window's size: keep it from shrinking to nothing.
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // The loop paces itself so it can watch the mouse between frames; the game, not Escape, decides when to close.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -121,9 +124,11 @@ public sealed class DesktopHost(Runtime runtime, DesktopHostOptions? options = n
 
     static void FitCamera()
     {
-        if (Gearfall.Platform.Camera.Main is not { } camera) return;
-        camera.ScreenWidth = Raylib.GetScreenWidth();
-        camera.ScreenHeight = Raylib.GetScreenHeight();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // A minimised window may report no size at all: keep the last one.
+        if (Gearfall.Platform.Camera.Main is not { } camera || width <= 0 || height <= 0) return;
+        camera.ScreenWidth = width;
+        camera.ScreenHeight = height;
     }
 
     void TakeScreenshots(bool isLast)

@@ -14,6 +14,7 @@ public sealed class Canvas : Component, IDrawable
 
     readonly PointerRouter _router = new();
     Dropdown? _openList;
+    Dropdown? _listToDraw;
     Placement _openListPlacement;
     float _openListAlpha;
     bool _openListDrawn;
@@ -39,9 +40,11 @@ public sealed class Canvas : Component, IDrawable
             _reportedNoCamera = true;
             return;
         }
+        _listToDraw = OpenList;
         _openListDrawn = false;
         DrawTree(Transform, 1f, view, list);
-        if (_openListDrawn && _openList != null) _openList.EmitList(list, _openListPlacement, _openListAlpha);
+        // Drawn last, over everything else on the canvas, where its box was drawn.
+        if (_openListDrawn) _listToDraw?.EmitList(list, _openListPlacement, _openListAlpha);
     }
 
     /// <summary>The widget on top under a screen point that takes pointer input, or null.</summary>
@@ -57,12 +60,7 @@ public sealed class Canvas : Component, IDrawable
     /// <summary>The dropdown whose list is showing, if it still can.</summary>
     internal Dropdown? OpenList
     {
-        get
-        {
-            if (_openList is { IsOpen: true } d && d.IsActiveAndEnabled && d.Exists) return d;
-            _openList = null;
-            return null;
-        }
+        get => _openList is { IsOpen: true } d && d.IsActiveAndEnabled && d.Exists ? d : null;
         set => _openList = value;
     }
 
@@ -97,7 +95,7 @@ public sealed class Canvas : Component, IDrawable
             if (components[i] is not Widget { Enabled: true } widget || !widget.Exists) continue;
             var placement = view.Place(widget);
             widget.Emit(list, placement, alpha);
-            if (widget == _openList)
+            if (widget == _listToDraw)
             {
                 _openListDrawn = true;
                 _openListPlacement = placement;

@@ -15,10 +15,12 @@ public sealed class Runtime
     readonly List<Component> _stepHooks = new();
     readonly List<Component> _allCreated = new();
     readonly List<IDrawable> _drawables = new();
+    readonly HashSet<IDrawable> _failedDrawables = new();
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(SceneObject obj, float at)> _delayedDestroys = new();
     int _buildDepth;
+    bool _quitDone;
     float _physicsAccumulator;
     string? _sceneToLoad;
     SceneLoad? _sceneLoad;
@@ -118,7 +120,15 @@ public sealed class Runtime
     {
         DrawList.Clear();
         foreach (var d in _drawables)
-            if (d is Component c && c.IsActiveAndEnabled && c.Exists) d.Draw(DrawList);
+        {
+            if (d is not Component c || !c.IsActiveAndEnabled || !c.Exists) continue;
+            try { d.Draw(DrawList); }
+            catch (Exception e)
+            {
+                // Once per component: a broken drawable would otherwise fill the log every frame.
+                if (_failedDrawables.Add(d)) Log.Error($"{c} failed to draw: {e}");
+            }
+        }
     }
 
     /// <summary>Errors in a hook are logged and do not stop the loop.</summary>
@@ -286,6 +296,7 @@ public sealed class Runtime
         _stepHooks.RemoveAll(Gone);
         _allCreated.RemoveAll(Gone);
         _drawables.RemoveAll(d => ((Component)d).Destroyed);
+        if (_failedDrawables.Count > 0) _failedDrawables.RemoveWhere(d => ((Component)d).Destroyed);
         _objects.RemoveAll(o => o.Destroyed);
     }
 
@@ -322,11 +333,13 @@ public sealed class Runtime
 
     public void SendAppFocus(bool focused) => Broadcast(c => c.OnAppFocus(focused));
 
-    /// <summary>The quit path: every live component hears it once, then the host stops.</summary>
+    /// <summary>The quit path: every live component hears it once (however often it is called), then the host stops.</summary>
     public void Quit()
     {
-        Broadcast(static c => c.OnAppQuit());
         QuitRequested = true;
+        if (_quitDone) return;
+        _quitDone = true;
+        Broadcast(static c => c.OnAppQuit());
     }
 
     /// <summary>Asks the host to close at the end of this frame, running the quit path.</summary>

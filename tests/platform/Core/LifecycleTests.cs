@@ -123,6 +123,7 @@ public class LifecycleTests
     {
         var quitter = new SceneObject("q").AddComponent<QuitCounter>();
         _runtime.Quit();
+        _runtime.Quit();
         Assert.Equal(1, quitter.Quits);
         Assert.True(_runtime.QuitRequested);
     }

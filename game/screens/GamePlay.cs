@@ -15,6 +15,8 @@ public sealed class GamePlay : Panel
     public Image levelStreakPointImg = null!;
     public Image coinStreakPointImg = null!;
     public Label levelText = null!;
+    /// <summary>Broken tiles over the target, written on the level bar.</summary>
+    public Label levelProgressText = null!;
     public Label cachedPowerUpText = null!;
     public int numberOfTileToWin;
     public int curNumberOfBrokenTile;
@@ -72,6 +74,7 @@ public sealed class GamePlay : Panel
         ResetGamePlay();
         curNumberOfBrokenTile = GameManager.Instance.data.currentLevelStreakPoint;
         levelStreakPointSlider.Value = curNumberOfBrokenTile;
+        ShowLevelProgress();
         powerUpDialog.powerUps = null;
         powerUpDialog.ClearAllCard();
         powerUpDialog.powerUps = powerUps;
@@ -91,6 +94,7 @@ public sealed class GamePlay : Panel
     public void UpdateProcess()
     {
         levelStreakPointImg.FillAmount = numberOfTileToWin > 0 ? (float)curNumberOfBrokenTile / numberOfTileToWin : 1f;
+        ShowLevelProgress();
         coinStreakPointImg.FillAmount = (float)curCoinGetFromBrokenTile / numberOfCoinStreakPoint;
         if (curNumberOfBrokenTile >= numberOfTileToWin) GameManager.Instance.GameFinish();
         var level = GameManager.Instance.currentLevelScript;
@@ -104,6 +108,9 @@ public sealed class GamePlay : Panel
         }
         if (level.cachedPowerUp > 0 && !isShowingPowerUpDialog && !isShowingBuildWeapon) StartRoutine(ShowPowerUpDialogIn(0.2f));
     }
+
+    void ShowLevelProgress() =>
+        levelProgressText.Text = $"{Math.Min(curNumberOfBrokenTile, numberOfTileToWin)} / {numberOfTileToWin}";
 
     public void UpdateCachedPowerUpDialog()
     {

@@ -24,6 +24,7 @@ public static class GamePlayLayout
         screen.levelText = Label(top.Transform, "LevelText", 0, 70, 520, 90, "Level 1", 68, UiPalette.Ink);
         Button(top.Transform, "TopBarToggle", 0, 70, 520, 90, "", Color.Clear, screen.HideUIElements);
         (screen.levelStreakPointSlider, screen.levelStreakPointImg) = Bar(top.Transform, "LevelBar", 0, -8, 820, 52, UiPalette.Progress);
+        screen.levelProgressText = Label(screen.levelStreakPointSlider.Transform, "Progress", 0, 0, 820, 52, "", 36, UiPalette.Ink);
         Box(top.Transform, "CoinIcon", -370, -84, 56, 56, UiPalette.Coin, 28);
         (screen.coinStreakPointSlider, screen.coinStreakPointImg) = Bar(top.Transform, "CoinBar", -20, -84, 580, 34, UiPalette.Coin);
         Box(top.Transform, "OffersBadge", 360, -84, 110, 64, UiPalette.Accent, 32);

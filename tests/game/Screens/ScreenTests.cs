@@ -56,7 +56,8 @@ public class ScreenTests
         var game = new GameHarness(SavedAt(3, 0));
         game.StartPlaying();
         var level = game.Manager.currentLevelScript!;
-        game.Screen.isShowingPowerUpDialog = false;
+        game.Seconds(0.5f);
+        Assert.False(game.Screen.isNewGame);
 
         game.Screen.IncreaseNumberOfCoinGet(level.coinStreakPoint - 1);
         game.Frames(1);

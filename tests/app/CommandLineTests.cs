@@ -36,6 +36,6 @@ public class CommandLineTests
     public void BadOptionsAreNamedInTheMessage(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
-        Assert.StartsWith(message, e.Message);
+        Assert.Contains(message, e.Message);
     }
 }

@@ -1,0 +1,39 @@
+namespace Gearfall.App.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void SplashLeadsToTheGameWithTheKitStartedAndTheReportWritten()
+    {
+        using var app = new AppProcess();
+        var (code, output) = app.Run("--headless", "--frames", "400", "--seed", "1", "--data-dir", app.DataDir, "--report", app.ReportPath);
+        Assert.True(code == 0, output);
+        Assert.Contains("VeltoSdk initialized", output);
+        Assert.Contains("Scene Game loaded", output);
+        var report = app.Report();
+        Assert.Equal("Game", report.GetProperty("scene").GetString());
+        Assert.Equal(400, report.GetProperty("frames").GetInt32());
+        Assert.Equal(1, report.GetProperty("currentLevel").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--nonsense")]
+    public void BadOptionsExitWithCodeTwoAndAMessage(params string[] args)
+    {
+        using var app = new AppProcess();
+        var (code, output) = app.Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains("Gearfall: ", output);
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        using var app = new AppProcess();
+        var (code, output) = app.Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--level", "--autoplay", "--data-dir", "--screenshot", "--report" })
+            Assert.Contains(option, output);
+    }
+}

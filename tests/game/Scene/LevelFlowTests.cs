@@ -40,6 +40,7 @@ public class LevelFlowTests : IDisposable
         Assert.Equal(0, game.Screen.curNumberOfBrokenTile);
         Assert.Equal(1, Preferences.GetInt("Current Level"));
         Assert.Equal(GameState.LOADING, game.State);
+        Assert.Equal(5, game.Manager.data.dataScripableObject.coins.Count);
 
         game.Seconds(1f);
         Assert.Equal(GameState.PLAYING, game.State);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gearfall.Platform;
 
 namespace Gearfall.Game;
@@ -6,14 +7,30 @@ namespace Gearfall.Game;
 /// and the card catalogue with its dialog.</summary>
 public static class WorldSetup
 {
-    /// <summary>Registers the map, topping and coin templates read from the content files.</summary>
+    /// <summary>Coins pop up from the bottom of the field, where the gears grind.</summary>
+    public static readonly Vector3 CoinSpawnPoint = new(0, -13.5f, -1f);
+
+    /// <summary>Reads the world's content files and registers its templates; call it in each new runtime before the scene is built.</summary>
     public static void Register()
     {
+        MapTemplates.Register();
+        CoinTemplates.Register();
+        EffectTemplates.Register();
     }
 
-    public static EffectManager BuildEffects() => new SceneObject("EffectManager").AddComponent<EffectManager>();
+    public static EffectManager BuildEffects()
+    {
+        var manager = new SceneObject("EffectManager").AddComponent<EffectManager>();
+        manager.effects.AddRange(EffectTemplates.Effects);
+        return manager;
+    }
 
-    public static SpawnCoin BuildCoinSpawner() => new SceneObject("SpawnCoin").AddComponent<SpawnCoin>();
+    public static SpawnCoin BuildCoinSpawner()
+    {
+        var spawner = new SceneObject("SpawnCoin");
+        spawner.Transform.Position = CoinSpawnPoint;
+        return spawner.AddComponent<SpawnCoin>();
+    }
 
     public static PowerUpManager BuildPowerUpManager() => new SceneObject("PowerUpManager").AddComponent<PowerUpManager>();
 

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>Registers the five coin templates "Prefabs/Coins/Coin1".."Coin5" from the coin file, and the layer coins fly on.</summary>
+public static class CoinTemplates
+{
+    public const string COIN_FILE = "maps/coins.json";
+    public const string COIN_ROOT = "Prefabs/Coins/Coin";
+    public const int FACE_VALUES = 5;
+    /// <summary>Coins are decoration: on this layer they meet nothing, not even the spawn zone's trigger.</summary>
+    public const int COIN_LAYER = 9;
+    public const string COIN_LAYER_NAME = "Coin";
+
+    const float FACE_SCALE = 0.6f;
+    const float FACE_Z = -0.05f;
+
+    public static void Register()
+    {
+        Layers.Name(COIN_LAYER, COIN_LAYER_NAME);
+        for (int layer = 0; layer < 32; layer++) Layers.SetCollision(COIN_LAYER, layer, false);
+
+        var file = ContentFile.Read<List<CoinContent>>(COIN_FILE, "coins look plain");
+        for (int value = 1; value <= FACE_VALUES; value++)
+        {
+            var content = file?.Find(c => c.Value == value);
+            if (content == null)
+            {
+                if (file != null) Log.Error($"Coin file {COIN_FILE} has no coin of value {value}; it looks plain");
+                content = new CoinContent { Value = value };
+            }
+            var coin = content;
+            var color = ContentFile.ParseColor(coin.Color, UiPalette.Coin, "Coin " + value);
+            var face = ContentFile.ParseColor(coin.Face, Color.White, "Coin " + value);
+            Resources.Register(COIN_ROOT + value, () => Build(coin, color, face));
+        }
+    }
+
+    /// <summary>A coin pops upward from where it is placed and falls back under gravity.</summary>
+    static SceneObject Build(CoinContent content, Color color, Color face)
+    {
+        var root = new SceneObject("Coin" + content.Value) { Layer = COIN_LAYER };
+        root.AddComponent<SpawnedCoin>().value = content.Value;
+        var body = root.AddComponent<Rigidbody>();
+        body.Velocity = new Vector3(0, content.PopSpeed, 0);
+        var collider = root.AddComponent<SphereCollider>();
+        collider.Radius = content.Size / 2;
+        collider.IsTrigger = true;
+        var back = root.AddComponent<CubeRenderer>();
+        back.Size = content.Size;
+        back.Color = color;
+        var front = new SceneObject("Face", root.Transform) { Layer = COIN_LAYER };
+        front.Transform.LocalPosition = new Vector3(0, 0, FACE_Z);
+        var look = front.AddComponent<CubeRenderer>();
+        look.Size = content.Size * FACE_SCALE;
+        look.Color = face;
+        return root;
+    }
+}

@@ -1,0 +1,82 @@
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>Registers "Prefabs/Maps/Map1".."Map7" and "Prefabs/Maps/Topping/" + name from the map file. A map the file
+/// lacks, or the whole file when it is missing or damaged, falls back to the plain funnel so every level stays playable.</summary>
+public static class MapTemplates
+{
+    public const string MAP_FILE = "maps/maps.json";
+    public const string MAP_ROOT = "Prefabs/Maps/";
+    public const string TOPPING_ROOT = "Prefabs/Maps/Topping/";
+
+    public static void Register()
+    {
+        var file = ContentFile.Read<MapFile>(MAP_FILE, "every map is the plain funnel and no topping is shown");
+        var frame = file == null ? PlainMap.Frame() : Checked(file.Frame, "frame");
+        foreach (var kind in Enum.GetValues<EMap>())
+        {
+            string name = kind.ToString();
+            var content = file?.Maps.Find(m => m.Name == name);
+            if (content == null)
+            {
+                if (file != null) Log.Error($"Map file {MAP_FILE} has no {name}; it is the plain funnel");
+                content = PlainMap.Layout(name);
+            }
+            var map = Checked(content, name);
+            if (map.Gears.Count == 0) Log.Error($"Map {name} has no gear: its broken tiles can never be counted");
+            var looks = MapLooks.Of(map);
+            int mapId = (int)kind;
+            Resources.Register(MAP_ROOT + name, () =>
+            {
+                var root = MapBuilder.Build(name, looks, frame, map);
+                root.AddComponent<Map>().mapId = mapId;
+                return root;
+            });
+        }
+        if (file == null) return;
+        foreach (var kind in Enum.GetValues<MapTopping>())
+        {
+            if (kind == MapTopping.None) continue;
+            string name = kind.ToString();
+            var content = file.Toppings.Find(t => t.Name == name);
+            if (content == null)
+            {
+                Log.Error($"Map file {MAP_FILE} has no topping {name}; levels asking for it show none");
+                continue;
+            }
+            var topping = Checked(content, "topping " + name);
+            var looks = MapLooks.Of(topping);
+            Resources.Register(TOPPING_ROOT + name, () => MapBuilder.Build(name, looks, topping));
+        }
+    }
+
+    /// <summary>The layout without the entries that cannot be built, each one logged.</summary>
+    static MapContent Checked(MapContent layout, string where)
+    {
+        var walls = layout.Walls.FindAll(w =>
+        {
+            bool ok = w.Thickness > 0 && MathF.Abs(w.X2 - w.X1) + MathF.Abs(w.Y2 - w.Y1) > 0.01f;
+            if (!ok) Log.Error($"Map {where}: wall ({w.X1}, {w.Y1})-({w.X2}, {w.Y2}) has no length or thickness; left out");
+            return ok;
+        });
+        var pegs = layout.Pegs.FindAll(p =>
+        {
+            bool ok = p.Radius > 0;
+            if (!ok) Log.Error($"Map {where}: peg at ({p.X}, {p.Y}) has no radius; left out");
+            return ok;
+        });
+        var gears = layout.Gears.FindAll(g =>
+        {
+            bool ok = g.Radius > 0 && g.Teeth >= 0;
+            if (!ok) Log.Error($"Map {where}: gear at ({g.X}, {g.Y}) needs a radius above 0 and no negative teeth; left out");
+            return ok;
+        });
+        return new MapContent
+        {
+            Name = layout.Name, Wall = layout.Wall, Accent = layout.Accent,
+            GearRim = layout.GearRim, GearTeeth = layout.GearTeeth, GearHub = layout.GearHub,
+            Walls = walls, Pegs = pegs, Gears = gears,
+        };
+    }
+}

@@ -22,7 +22,6 @@ public static class GamePlayLayout
         screen.topElements = top.Transform;
         Box(top.Transform, "Panel", 0, 0, 1020, 250, UiPalette.Card, 40);
         screen.levelText = Label(top.Transform, "LevelText", 0, 70, 520, 90, "Level 1", 68, UiPalette.Ink);
-        Button(top.Transform, "TopBarToggle", 0, 70, 520, 90, "", Color.Clear, screen.HideUIElements);
         (screen.levelStreakPointSlider, screen.levelStreakPointImg) = Bar(top.Transform, "LevelBar", 0, -8, 820, 52, UiPalette.Progress);
         screen.levelProgressText = Label(screen.levelStreakPointSlider.Transform, "Progress", 0, 0, 820, 52, "", 36, UiPalette.Ink);
         Box(top.Transform, "CoinIcon", -370, -84, 56, 56, UiPalette.Coin, 28);
@@ -30,7 +29,11 @@ public static class GamePlayLayout
         Box(top.Transform, "OffersBadge", 360, -84, 110, 64, UiPalette.Accent, 32);
         screen.cachedPowerUpText = Label(top.Transform, "OffersText", 360, -84, 110, 64, "0", 44, UiPalette.White);
         Button(top.Transform, "MenuButton", 430, 70, 140, 84, "MENU", UiPalette.Accent, screen.SettingAction);
-        Button(top.Transform, "CheatArea", -450, 70, 120, 110, "", Color.Clear, screen.CheatButtonEvent);
+        // The hidden tap areas keep to the left edge, away from where pictures fall in and get tapped.
+        Button(top.Transform, "CheatArea", -465, 70, 90, 110, "", Color.Clear, screen.CheatButtonEvent);
+
+        // Outside the top bar, so that the bar can be brought back once hidden.
+        Button(root.Transform, "TopBarToggle", -465, TOP_Y - 84, 90, 80, "", Color.Clear, screen.HideUIElements);
 
         var blur = Box(root.Transform, "Blur", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, UiPalette.Dim);
         blur.TakesInput = true;

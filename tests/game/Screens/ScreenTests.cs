@@ -109,6 +109,24 @@ public class ScreenTests
     }
 
     [Fact]
+    public void ADoubleTapHidesTheTopBarAndAnotherBringsItBack()
+    {
+        var game = new GameHarness(SavedAt(2, 0));
+        game.StartPlaying();
+        var toggle = game.Screen.Owner.Find("TopBarToggle")!.GetComponent<Button>()!;
+
+        game.Tap(toggle);
+        Assert.True(game.Screen.topElements.Owner.ActiveSelf);
+        game.Tap(toggle);
+        Assert.False(game.Screen.topElements.Owner.ActiveSelf);
+
+        game.Seconds(1.1f);
+        game.Tap(toggle);
+        game.Tap(toggle);
+        Assert.True(game.Screen.topElements.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void APressOutsideTheOpenMenuClosesItAndAPressInsideDoesNot()
     {
         var game = new GameHarness(SavedAt(2, 0));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Gearfall.Platform;
 
 namespace Gearfall.Game;
@@ -10,18 +9,11 @@ public static class LevelTemplates
     public const string LEVEL_FILE = "levels/levels.json";
     const string PICTURE_ROOT = "Image/Item/";
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Registers the level templates of the level file; a missing or damaged file gives an asset without levels.</summary>
     public static GameDataScripableObject Register()
     {
         var asset = new GameDataScripableObject();
-        var file = ReadFile();
+        var file = ContentFile.Read<LevelFile>(LEVEL_FILE, "there are no levels to play");
         if (file == null) return asset;
         for (int i = 0; i < file.Levels.Count; i++)
         {
@@ -42,25 +34,6 @@ public static class LevelTemplates
             else Log.Error($"Level file: no coin template at {path}");
         }
         return asset;
-    }
-
-    static LevelFile? ReadFile()
-    {
-        string? text = Resources.LoadText(LEVEL_FILE);
-        if (text == null)
-        {
-            Log.Error($"Level file {LEVEL_FILE} is missing; there are no levels to play");
-            return null;
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<LevelFile>(text, Json) ?? throw new JsonException("empty document");
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"Level file {LEVEL_FILE} is unreadable ({e.Message}); there are no levels to play");
-            return null;
-        }
     }
 
     static SceneObject Build(LevelContent content, List<Picture> pictures, LevelFile file)

@@ -38,6 +38,7 @@ public class ScreenTests
     [InlineData(5, 40)]
     [InlineData(2, 0)]
     [InlineData(7, 70)]
+    [InlineData(31, 10)]
     public void AReloadedLevelOpensWithItsBarWhereItStood(int level, int broken)
     {
         var game = new GameHarness(SavedAt(level, broken));

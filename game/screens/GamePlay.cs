@@ -93,12 +93,13 @@ public sealed class GamePlay : Panel
 
     public void UpdateProcess()
     {
+        // Without a level (no readable level file) there is nothing to count or win.
+        var level = GameManager.Instance.currentLevelScript;
+        if (level == null) return;
         levelStreakPointImg.FillAmount = numberOfTileToWin > 0 ? (float)curNumberOfBrokenTile / numberOfTileToWin : 1f;
         ShowLevelProgress();
         coinStreakPointImg.FillAmount = (float)curCoinGetFromBrokenTile / numberOfCoinStreakPoint;
         if (curNumberOfBrokenTile >= numberOfTileToWin) GameManager.Instance.GameFinish();
-        var level = GameManager.Instance.currentLevelScript;
-        if (level == null) return;
         if (curCoinGetFromBrokenTile >= numberOfCoinStreakPoint)
         {
             curCoinGetFromBrokenTile = 0;

@@ -9,10 +9,10 @@ public sealed class GameHarness
 {
     public const float FRAME = 1f / 60;
 
-    public GameHarness(PreferenceStore? store = null)
+    public GameHarness(PreferenceStore? store = null, string? contentRoot = null)
     {
         Runtime = new Runtime(headless: true);
-        Resources.ContentRoot = TestContent.Root;
+        Resources.ContentRoot = contentRoot ?? TestContent.Root;
         Preferences.Use(store ?? new PreferenceStore());
         Runtime.Scenes.Register(GameScene.NAME, GameScene.Build);
         Runtime.LoadScene(GameScene.NAME);

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Gearfall.Game.Tests.Session;
+using Gearfall.Platform;
+
+namespace Gearfall.Game.Tests.World;
+
+/// <summary>World content that is missing or damaged: a clear log line, and every level still has a map to play on.</summary>
+public sealed class ContentTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("gearfall-world-").FullName;
+    readonly List<string> _errors = new();
+    readonly IDisposable _listening;
+
+    public ContentTests()
+    {
+        _listening = Log.Listen((level, line) => { if (level == LogLevel.Error) _errors.Add(line); });
+        foreach (var kind in Enum.GetNames<MapTopping>()) Resources.Unregister(MapTemplates.TOPPING_ROOT + kind);
+    }
+
+    public void Dispose()
+    {
+        _listening.Dispose();
+        Resources.ContentRoot = TestContent.Root;
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"maps\": [ { \"name\": \"Map1\", ")]
+    [InlineData("[1, 2, 3]")]
+    public void Without_a_readable_map_file_every_map_is_the_plain_funnel_and_still_grinds_tiles(string? mapFile)
+    {
+        if (mapFile != null) Write("maps.json", mapFile);
+        new Runtime(headless: true);
+        Resources.ContentRoot = _root;
+        WorldSetup.Register();
+
+        Assert.Contains(_errors, e => e.Contains(MapTemplates.MAP_FILE));
+        Assert.Contains(_errors, e => e.Contains(CoinTemplates.COIN_FILE));
+        Assert.Contains(_errors, e => e.Contains(EffectTemplates.EFFECT_FILE));
+        foreach (var kind in Enum.GetNames<EMap>())
+        {
+            var map = SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.MAP_ROOT + kind)!);
+            Assert.Single(map.GetComponentsInChildren<Gear>());
+            SceneObject.Destroy(map);
+        }
+        Assert.Null(Resources.LoadTemplate(MapTemplates.TOPPING_ROOT + "Rhombus"));
+        Assert.NotNull(Resources.LoadTemplate(CoinTemplates.COIN_ROOT + 5));
+        Assert.Empty(EffectTemplates.Effects);
+    }
+
+    [Fact]
+    public void Entries_that_cannot_be_built_are_logged_and_left_out_and_the_rest_of_the_map_stands()
+    {
+        Write("maps.json", """
+            { "frame": { "walls": [] },
+              "maps": [ { "name": "Map1", "wall": "teal",
+                "walls": [ { "x1": -7, "y1": -3, "x2": -1, "y2": -6, "thickness": 1 }, { "x1": 2, "y1": 2, "x2": 2, "y2": 2 } ],
+                "pegs": [ { "x": 0, "y": 0, "radius": 0 } ],
+                "gears": [ { "x": 0, "y": -10, "radius": 1.2 }, { "x": 4, "y": -10, "radius": -1 } ] } ],
+              "toppings": [] }
+            """);
+        new Runtime(headless: true);
+        Resources.ContentRoot = _root;
+        MapTemplates.Register();
+
+        var map = SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.MAP_ROOT + "Map1")!);
+        Assert.Single(map.Transform.Children, c => c.Owner.Name == "Wall");
+        Assert.DoesNotContain(map.Transform.Children, c => c.Owner.Name == "Peg");
+        Assert.Single(map.GetComponentsInChildren<Gear>());
+        Assert.Contains(_errors, e => e.Contains("Map Map1") && e.Contains("wall") && e.Contains("left out"));
+        Assert.Contains(_errors, e => e.Contains("Map Map1") && e.Contains("peg"));
+        Assert.Contains(_errors, e => e.Contains("Map Map1") && e.Contains("gear at (4, -10)"));
+        Assert.Contains(_errors, e => e.Contains("\"teal\""));
+        Assert.Contains(_errors, e => e.Contains("has no Map2"));
+        Assert.Contains(_errors, e => e.Contains("topping Cube"));
+    }
+
+    [Fact]
+    public void The_shipped_files_load_without_a_complaint()
+    {
+        new Runtime(headless: true);
+        Resources.ContentRoot = TestContent.Root;
+        WorldSetup.Register();
+
+        Assert.Empty(_errors);
+        var names = EffectTemplates.Effects.Select(e => e.name).ToHashSet();
+        Assert.Superset(names, new HashSet<string> { EffectManager.TAP_FX, EffectManager.BUILD_TOWER_SUCCESS_FX, EffectManager.UPGRADE_SUCCESS_FX,
+            EffectManager.LASER_FX, EffectManager.FLAME_FX, EffectManager.EXPLODE_BALL_FX });
+        foreach (var kind in Enum.GetNames<MapTopping>().Where(k => k != "None"))
+            Assert.NotNull(Resources.LoadTemplate(MapTemplates.TOPPING_ROOT + kind));
+    }
+
+    void Write(string name, string text)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "maps"));
+        File.WriteAllText(Path.Combine(_root, "maps", name), text);
+    }
+}

@@ -30,3 +30,6 @@ trap cleanup EXIT
 
 dotnet build Gearfall.slnx -c Release -nologo -v q
 dotnet test Gearfall.slnx -c Release --no-build -nologo "$@"
+
+# Every level must be winnable by the built-in player within 10 minutes of game time.
+bash tests/levels.sh 1 30 600

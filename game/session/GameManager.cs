@@ -56,6 +56,8 @@ public sealed class GameManager : Component
 
     protected override void OnAppQuit()
     {
+        // Before the first frame nothing was loaded: saving the empty record would overwrite the stored progress.
+        if (state == GameState.NONE) return;
         data.previousTimePlaying = _playingTime;
         data.SaveLevelData();
     }

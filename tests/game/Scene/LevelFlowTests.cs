@@ -115,6 +115,18 @@ public class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void QuittingBeforeTheFirstFrameKeepsTheStoredProgress()
+    {
+        var game = new GameHarness(SavedAt(5, 30));
+        Assert.Equal(GameState.NONE, game.State);
+
+        game.Runtime.Quit();
+
+        Assert.Equal(5, Preferences.GetInt("Current Level"));
+        Assert.Equal(30, Preferences.GetInt("Level Streak Point"));
+    }
+
+    [Fact]
     public void QuittingMidLevelAndRestartingRestoresTheProgress()
     {
         var store = new FilePreferenceStore(StoreFile);

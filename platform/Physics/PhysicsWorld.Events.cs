@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -37,11 +38,11 @@ public sealed partial class PhysicsWorld
         public int Epoch;
     }
 
-    readonly List<PhysicsEvent> _events = new();
+    readonly List<PhysicsEvent> _events = new(256);
     readonly List<CollisionRecord> _records = new();
     int _recordCount;
     int _epoch = 1;
-    readonly Dictionary<long, PairState> _pairs = new();
+    readonly Dictionary<long, PairState> _pairs = new(1024);
     readonly Collision _collision = new();
     readonly List<Component> _receivers = new();
     readonly List<SceneObject> _receiverObjects = new();
@@ -138,6 +139,7 @@ public sealed partial class PhysicsWorld
     /// object and its rigid body's object, on both sides), skipping objects destroyed or deactivated meanwhile.</summary>
     internal void DeliverEvents()
     {
+        long t0 = Stopwatch.GetTimestamp();
         // Handlers may cause more separations (a query applies queued removals): the list is read as it grows.
         for (int i = 0; i < _events.Count; i++)
         {
@@ -157,6 +159,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _recordCount; i++) _records[i].Contacts.Clear();
         _recordCount = 0;
         _epoch++;
+        DeliverTicks += Stopwatch.GetTimestamp() - t0;
     }
 
     void DeliverTrigger(Collider self, Rigidbody? rb, Collider other, bool enter)

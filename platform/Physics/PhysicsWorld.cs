@@ -54,8 +54,11 @@ public sealed partial class PhysicsWorld
 
     // ---- measurements (benchmark) ----
 
-    /// <summary>Stopwatch ticks spent inside Aether's Step, summed.</summary>
+    /// <summary>Stopwatch ticks spent inside Aether's Step (with the contact callbacks), summed.</summary>
     internal long AetherStepTicks;
+    /// <summary>Stopwatch ticks spent before the step (transforms in, queued changes), after it (transforms out) and
+    /// delivering events, summed.</summary>
+    internal long SyncTicks, WriteTicks, DeliverTicks;
     /// <summary>Bytes allocated inside Aether's Step, summed.</summary>
     internal long AetherStepBytes;
     internal int StepCount;
@@ -64,15 +67,20 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
+        long t0 = Stopwatch.GetTimestamp();
         SyncTransformsIn();
         ProcessPending();
-        long t0 = Stopwatch.GetTimestamp();
+        long t1 = Stopwatch.GetTimestamp();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
         AetherStepBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-        AetherStepTicks += Stopwatch.GetTimestamp() - t0;
+        long t2 = Stopwatch.GetTimestamp();
         StepCount++;
         WritePoses();
+        long t3 = Stopwatch.GetTimestamp();
+        SyncTicks += t1 - t0;
+        AetherStepTicks += t2 - t1;
+        WriteTicks += t3 - t2;
     }
 
     /// <summary>Bodies whose transform changed since physics last wrote or read it are moved there; a child collider

@@ -235,6 +235,18 @@ public class PhysicsTests
         gear.AddComponent<BoxCollider>();
         Run(1f);
         Assert.InRange(gear.Transform.RotationZ, 85f, 95f);
+
+        // A static collider moved by code, and a child collider moved inside its compound body, are found where they are.
+        var post = Static("post", new Vector3(-5, 30, 0), layer: 0);
+        var shape = Shape(new Vector3(-20, 30, 0), 2);
+        Run(0.1f);
+        post.Transform.Position = new Vector3(-8, 30, 0);
+        var tile = shape.Transform.GetChild(0);
+        tile.LocalPosition += new Vector3(3, 0, 0);
+        Run(0.1f);
+        var found = new List<Collider>();
+        Assert.Same(post.GetComponent<Collider>(), Assert.Single(found.Take(Physics.OverlapSphere(new Vector3(-8, 30, 0), 0.05f, found))));
+        Assert.Same(tile.Owner.GetComponent<Collider>(), Assert.Single(found.Take(Physics.OverlapSphere(tile.Position, 0.05f, found))));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Gearfall.Game;
 public static class UiPalette
 {
     public static readonly Color Sky = new(0.80f, 0.90f, 0.97f);
-    public static readonly Color Card = new(1f, 1f, 1f, 0.92f);
+    public static readonly Color Card = new(1f, 1f, 1f);
     public static readonly Color Ink = new(0.14f, 0.20f, 0.30f);
     public static readonly Color SoftInk = new(0.36f, 0.42f, 0.52f);
     public static readonly Color Track = new(0.80f, 0.85f, 0.91f);

@@ -73,7 +73,54 @@ public static class PhysicsBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  bytes/frame   frames {half}..{frames - 1}: raw {rawSteady:F0}, ours {ourSteady:F0}, ours beyond Aether {ourSteady - rawSteady:F0} (worst frame {ourMax}); frames 60..{half - 1} (pile forming): raw {rawEarly:F0}, ours {ourEarly:F0}"));
         }
+        Queries();
         return 0;
+    }
+
+    /// <summary>1,000 of each query among the 4 compound bodies (placed, not stepped): time and bytes.</summary>
+    static void Queries()
+    {
+        var runtime = new Runtime(headless: true);
+        for (int s = 0; s < Shapes; s++)
+        {
+            var shape = new SceneObject("shape");
+            shape.Transform.Position = new Vector3(ShapeCenter(s), 0);
+            shape.AddComponent<Rigidbody>();
+            for (int i = 0; i < Grid * Grid; i++)
+            {
+                var tile = new SceneObject("tile", shape.Transform) { Layer = 7 };
+                tile.Transform.LocalPosition = new Vector3(TileOffset(i), 0);
+                tile.Transform.LocalScale = new Vector3(0.4f);
+                tile.AddComponent<SphereCollider>();
+            }
+        }
+        runtime.Physics.ProcessPending();
+        var random = new Random(7);
+        var points = Enumerable.Range(0, 1000).Select(_ => new Vector3(ShapeCenter(random.Next(Shapes)) + new Vector2(random.NextSingle() * 12 - 6, random.NextSingle() * 12 - 6), 0)).ToArray();
+        var colliders = new List<Collider>();
+        var hits = new List<RaycastHit>();
+        long found = 0;
+        void Measure(string what, Action<Vector3> query)
+        {
+            foreach (var p in points) query(p);     // warm-up, and time for the optimizing JIT
+            Thread.Sleep(300);
+            foreach (var p in points) query(p);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            foreach (var p in points) query(p);
+            double ms = Ms(Stopwatch.GetTimestamp() - t0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-52} {ms,7:F2} ms  {bytes,6} bytes"));
+        }
+        Console.WriteLine();
+        Console.WriteLine("queries among 4 x 1,024 tiles, 1,000 each (list overloads):");
+        Measure("OverlapSphere radius 0.3", p => found += Gearfall.Platform.Physics.OverlapSphere(p, 0.3f, colliders, 1 << 7));
+        Measure("RaycastAll 10 units, all hits sorted", p => found += Gearfall.Platform.Physics.RaycastAll(p with { Y = -2 }, Vector3.UnitY, 10f, hits, 1 << 7));
+        Measure("BoxCast half 0.5, up to 30 units, from below the shapes", p =>
+            found += Gearfall.Platform.Physics.BoxCast(p with { Y = -15 }, new Vector3(0.5f), Vector3.UnitY, out _, maxDistance: 30f, layerMask: 1 << 7) ? 1 : 0);
+        Measure("BoxCast half 0.5, 30 units through empty space", p =>
+            found += Gearfall.Platform.Physics.BoxCast(p with { Y = 20 }, new Vector3(0.5f), Vector3.UnitY, out _, maxDistance: 30f, layerMask: 1 << 7) ? 1 : 0);
+        GC.KeepAlive(found);
     }
 
     sealed record Result(double[] Times, long[] Bytes, double AetherMs, double SyncMs, double WriteMs, double DeliverMs, AVec2[] Final);

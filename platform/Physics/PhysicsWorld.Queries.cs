@@ -39,9 +39,6 @@ public sealed partial class PhysicsWorld
     // box cast state
     TOIInput _toi = new();
     readonly Dictionary<(float, float), DistanceProxy> _boxProxies = new();
-    int _castCandidates;
-    float _castBestT;
-    Collider? _castBest;
 
     // ---- overlap ----
 
@@ -166,7 +163,8 @@ public sealed partial class PhysicsWorld
     // ---- box cast ----
 
     /// <summary>Sweeps a box along a direction: the broad phase is asked about short stretches of the sweep in turn
-    /// (stretches that find nothing double in length), and each candidate fixture gets Aether's time-of-impact test.</summary>
+    /// (stretches that find nothing double in length; a long one that finds something is searched again in short
+    /// ones). Circles are met exactly (a ray against the box grown by the radius); boxes by Aether's time of impact.</summary>
     public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, float rotationZ = 0, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool includeTriggers = false)
     {
         hit = default;
@@ -182,6 +180,7 @@ public sealed partial class PhysicsWorld
 
         float angle = rotationZ * (MathF.PI / 180f);
         var (sin, cos) = MathF.SinCos(angle);
+        _cast = new CastState { Dx = d.X, Dy = d.Y, Cos = cos, Sin = sin, Hx = hx, Hy = hy };
         float ex = MathF.Abs(cos) * hx + MathF.Abs(sin) * hy + Settings.PolygonRadius;
         float ey = MathF.Abs(sin) * hx + MathF.Abs(cos) * hy + Settings.PolygonRadius;
         _toi.ProxyA = BoxProxy(hx, hy);
@@ -194,49 +193,143 @@ public sealed partial class PhysicsWorld
             float step = MathF.Min(chunk, reach - travelled);
             var a = new AVec2(center.X + d.X * travelled, center.Y + d.Y * travelled);
             var b = new AVec2(a.X + d.X * step, a.Y + d.Y * step);
-            _toi.SweepA = new Sweep { LocalCenter = AVec2.Zero, C0 = a, C = b, A0 = angle, A = angle, Alpha0 = 0f };
             var box = new AABB(new AVec2(MathF.Min(a.X, b.X) - ex, MathF.Min(a.Y, b.Y) - ey), new AVec2(MathF.Max(a.X, b.X) + ex, MathF.Max(a.Y, b.Y) + ey));
-            _castCandidates = 0;
-            _castBest = null;
-            _castBestT = 2f;
+            _cast.Ax = a.X;
+            _cast.Ay = a.Y;
+            _cast.Step = step;
+            _cast.Candidates = 0;
+            _cast.Best = null;
+            _cast.BestDistance = float.PositiveInfinity;
+            _cast.CountOnly = step > baseChunk;
+            _toi.SweepA = new Sweep { LocalCenter = AVec2.Zero, C0 = a, C = b, A0 = angle, A = angle, Alpha0 = 0f };
             _world.QueryAABB(_castCallback, ref box);
-            if (_castBest != null)
+            if (_cast.CountOnly && _cast.Candidates > 0)
             {
-                hit = CastHit(_castBest, angle, a, b, travelled + _castBestT * step);
-                _castBest = null;
+                chunk = baseChunk;
+                continue;
+            }
+            if (_cast.Best is { } best)
+            {
+                hit = _cast.BestExact
+                    ? new RaycastHit(best, new Vector3(_cast.Point.X, _cast.Point.Y, 0), new Vector3(_cast.Normal.X, _cast.Normal.Y, 0), travelled + _cast.BestDistance)
+                    : TimeOfImpactHit(best, angle, a, b, _cast.BestDistance, travelled + _cast.BestDistance);
+                _cast = default;
                 return true;
             }
             travelled += step;
-            chunk = _castCandidates == 0 ? chunk * 2f : baseChunk;
+            chunk = _cast.Candidates == 0 ? chunk * 2f : baseChunk;
         }
+        _cast = default;
         return false;
     }
+
+    struct CastState
+    {
+        public float Ax, Ay, Dx, Dy, Step, Cos, Sin, Hx, Hy;
+        public int Candidates;
+        public bool CountOnly;
+        public Collider? Best;
+        public float BestDistance;   // along the stretch
+        public bool BestExact;
+        public AVec2 Point, Normal;
+    }
+
+    CastState _cast;
 
     bool CastCallback(Fixture f)
     {
         if (((int)f.CollisionCategories & _qMask) == 0 || (f.IsSensor && !_qTriggers) || f.Tag is not Collider c) return true;
-        _castCandidates++;
+        ref var s = ref _cast;
+        s.Candidates++;
+        if (s.CountOnly) return false;     // one is enough
+        if (c is SphereCollider) CastAtCircle(f, c, ref s);
+        else CastByTimeOfImpact(f, c, ref s);
+        return true;
+    }
+
+    /// <summary>In the box's frame the circle's centre moves along a ray; the hit is where the ray enters the box grown
+    /// by the radius (two slabs and four corner circles). A circle the box overlaps where the stretch starts is not hit:
+    /// at the cast's start that is the engine's rule, later it was met in the stretch before.</summary>
+    static void CastAtCircle(Fixture f, Collider c, ref CastState s)
+    {
+        f.Body.GetTransform(out XForm xf);
+        var offset = c.Geometry.Offset;
+        var centre = XForm.Multiply(ref offset, ref xf);
+        float r = c.Geometry.A, hx = s.Hx, hy = s.Hy;
+        float px = centre.X - s.Ax, py = centre.Y - s.Ay;
+        float ox = s.Cos * px + s.Sin * py, oy = -s.Sin * px + s.Cos * py;
+        float vx = -(s.Cos * s.Dx + s.Sin * s.Dy), vy = -(-s.Sin * s.Dx + s.Cos * s.Dy);
+        float qx = ox - Math.Clamp(ox, -hx, hx), qy = oy - Math.Clamp(oy, -hy, hy);
+        if (qx * qx + qy * qy <= r * r) return;
+        float t = MathF.Min(RayIntoBox(ox, oy, vx, vy, hx + r, hy), RayIntoBox(ox, oy, vx, vy, hx, hy + r));
+        t = MathF.Min(t, MathF.Min(RayIntoCircle(ox - hx, oy - hy, vx, vy, r), RayIntoCircle(ox + hx, oy - hy, vx, vy, r)));
+        t = MathF.Min(t, MathF.Min(RayIntoCircle(ox - hx, oy + hy, vx, vy, r), RayIntoCircle(ox + hx, oy + hy, vx, vy, r)));
+        if (!(t <= s.Step) || t >= s.BestDistance) return;
+        // The normal leaves the circle towards the box's nearest point; the point is on the circle.
+        float cx = ox + vx * t, cy = oy + vy * t;
+        float nx = Math.Clamp(cx, -hx, hx) - cx, ny = Math.Clamp(cy, -hy, hy) - cy;
+        float nl = MathF.Sqrt(nx * nx + ny * ny);
+        if (nl > 1e-6f) { nx /= nl; ny /= nl; } else { nx = vx; ny = vy; }
+        var n = new AVec2(s.Cos * nx - s.Sin * ny, s.Sin * nx + s.Cos * ny);
+        s.Best = c;
+        s.BestDistance = t;
+        s.BestExact = true;
+        s.Normal = n;
+        s.Point = new AVec2(centre.X + n.X * r, centre.Y + n.Y * r);
+    }
+
+    /// <summary>Entry distance of a ray (unit direction) into the box [-ax, ax] x [-ay, ay], or infinity.</summary>
+    static float RayIntoBox(float ox, float oy, float vx, float vy, float ax, float ay)
+    {
+        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+        if (!Slab(ox, vx, ax, ref tmin, ref tmax) || !Slab(oy, vy, ay, ref tmin, ref tmax) || tmin < 0) return float.PositiveInfinity;
+        return tmin;
+    }
+
+    static bool Slab(float o, float v, float a, ref float tmin, ref float tmax)
+    {
+        if (MathF.Abs(v) < 1e-9f) return MathF.Abs(o) <= a;
+        float t1 = (-a - o) / v, t2 = (a - o) / v;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        tmin = MathF.Max(tmin, t1);
+        tmax = MathF.Min(tmax, t2);
+        return tmin <= tmax;
+    }
+
+    /// <summary>Entry distance of a ray (unit direction, from p relative to the circle's centre) into a circle, or infinity.</summary>
+    static float RayIntoCircle(float px, float py, float vx, float vy, float r)
+    {
+        float b = px * vx + py * vy, c = px * px + py * py - r * r;
+        float disc = b * b - c;
+        if (disc < 0) return float.PositiveInfinity;
+        float t = -b - MathF.Sqrt(disc);
+        return t >= 0 ? t : float.PositiveInfinity;
+    }
+
+    void CastByTimeOfImpact(Fixture f, Collider c, ref CastState s)
+    {
         _toi.ProxyB = c.GetProxy();
         var body = f.Body;
         var p = body.Position;
         float r = body.Rotation;
         _toi.SweepB = new Sweep { LocalCenter = AVec2.Zero, C0 = p, C = p, A0 = r, A = r, Alpha0 = 0f };
         TimeOfImpact.CalculateTimeOfImpact(out var output, ref _toi);
-        // Overlapped: the box already overlaps it where the stretch starts (at the cast's start: never hit, as the
-        // engine does; later stretches found it touching in the stretch before).
-        if (output.State is TOIOutputState.Touching or TOIOutputState.Failed && output.T < _castBestT && output.T <= 1f)
+        // Overlapped: the box overlaps it where the stretch starts (see CastAtCircle).
+        float t = output.T * s.Step;
+        if (output.State is TOIOutputState.Touching or TOIOutputState.Failed && output.T <= 1f && t < s.BestDistance)
         {
-            _castBestT = output.T;
-            _castBest = c;
+            s.Best = c;
+            s.BestDistance = t;
+            s.BestExact = false;
         }
-        return true;
     }
 
-    RaycastHit CastHit(Collider c, float angle, AVec2 from, AVec2 to, float distance)
+    RaycastHit TimeOfImpactHit(Collider c, float angle, AVec2 from, AVec2 to, float along, float distance)
     {
         var body = c.Fixture!.Body;
-        float t = _castBestT;
-        var at = new AVec2(from.X + (to.X - from.X) * t, from.Y + (to.Y - from.Y) * t);
+        var dir = new AVec2(to.X - from.X, to.Y - from.Y);
+        float dl = MathF.Max(dir.Length(), 1e-6f);
+        var at = new AVec2(from.X + dir.X / dl * along, from.Y + dir.Y / dl * along);
         var input = new DistanceInput
         {
             ProxyA = _toi.ProxyA,
@@ -249,10 +342,8 @@ public sealed partial class PhysicsWorld
         // Witness points on the two cores: the normal leaves the hit shape towards the box; the point is on its skin.
         var n = new AVec2(output.PointA.X - output.PointB.X, output.PointA.Y - output.PointB.Y);
         float nl = n.Length();
-        if (nl > 1e-6f) n = new AVec2(n.X / nl, n.Y / nl);
-        else n = new AVec2(from.X - to.X, from.Y - to.Y) * (1f / MathF.Max(1e-6f, (to - from).Length()));
-        float skin = c is SphereCollider ? c.Geometry.A : Settings.PolygonRadius;
-        var point = new AVec2(output.PointB.X + n.X * skin, output.PointB.Y + n.Y * skin);
+        n = nl > 1e-6f ? new AVec2(n.X / nl, n.Y / nl) : new AVec2(-dir.X / dl, -dir.Y / dl);
+        var point = new AVec2(output.PointB.X + n.X * Settings.PolygonRadius, output.PointB.Y + n.Y * Settings.PolygonRadius);
         return new RaycastHit(c, new Vector3(point.X, point.Y, 0), new Vector3(n.X, n.Y, 0), distance);
     }
 

@@ -208,6 +208,23 @@ public class PhysicsTests
 
         Assert.False(Physics.BoxCast(Vector3.Zero, new Vector3(0.5f), Vector3.UnitY, out _, maxDistance: 3.5f, layerMask: 1 << 7));
         Assert.False(Physics.BoxCast(Vector3.Zero, new Vector3(0.5f), -Vector3.UnitY, out _));
+
+        // A box target (time of impact); turned 45 degrees the caster leads with a corner.
+        var slab = new SceneObject("slab") { Layer = 9 };
+        slab.Transform.Position = new Vector3(0, -5, 0);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 1);
+        Assert.True(Physics.BoxCast(Vector3.Zero, new Vector3(0.5f), -Vector3.UnitY, out var down, layerMask: 1 << 9));
+        Assert.Same(slab.GetComponent<BoxCollider>(), down.Collider);
+        Assert.Equal(4.0f, down.Distance, 1);
+        Assert.Equal(-4.5f, down.Point.Y, 1);
+        Assert.True(down.Normal.Y > 0.9f);
+        Assert.True(Physics.BoxCast(Vector3.Zero, new Vector3(0.5f), -Vector3.UnitY, out var corner, rotationZ: 45, layerMask: 1 << 9));
+        Assert.Equal(4.5f - MathF.Sqrt(0.5f), corner.Distance, 1);
+        Assert.False(Physics.BoxCast(new Vector3(0, 8.2f, 0), new Vector3(0.5f), Vector3.UnitY, out _, rotationZ: 45, layerMask: 1 << 7));   // overlapped at the start
+        Assert.True(Physics.BoxCast(new Vector3(0, 9.5f, 0), new Vector3(0.5f), -Vector3.UnitY, out var turned, rotationZ: 45, layerMask: 1 << 7));
+        Assert.Equal("behind", turned.Collider.Name);
+        Assert.Equal(9.5f - MathF.Sqrt(0.5f) - 8.2f, turned.Distance, 3);
+        Assert.Equal(8.2f, turned.Point.Y, 3);
     }
 
     [Fact]

@@ -34,15 +34,15 @@ public static class MapTemplates
                 return root;
             });
         }
-        if (file == null) return;
         foreach (var kind in Enum.GetValues<MapTopping>())
         {
             if (kind == MapTopping.None) continue;
             string name = kind.ToString();
-            var content = file.Toppings.Find(t => t.Name == name);
+            var content = file?.Toppings.Find(t => t.Name == name);
             if (content == null)
             {
-                Log.Error($"Map file {MAP_FILE} has no topping {name}; levels asking for it show none");
+                if (file != null) Log.Error($"Map file {MAP_FILE} has no topping {name}; levels asking for it show none");
+                Resources.Unregister(TOPPING_ROOT + name);
                 continue;
             }
             var topping = Checked(content, "topping " + name);

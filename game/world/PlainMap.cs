@@ -19,10 +19,10 @@ static class PlainMap
         Name = name,
         Walls =
         {
-            new WallContent { X1 = -7.9f, Y1 = -2.8f, X2 = -0.9f, Y2 = -6.6f },
-            new WallContent { X1 = 7.9f, Y1 = -2.8f, X2 = 0.9f, Y2 = -6.6f },
-            new WallContent { X1 = -7.9f, Y1 = -9.0f, X2 = 0.28f, Y2 = -12.4f },
-            new WallContent { X1 = 7.9f, Y1 = -9.0f, X2 = -0.28f, Y2 = -12.4f },
+            new WallContent { X1 = -8.6f, Y1 = -2.43f, X2 = -0.8f, Y2 = -6.6f, Thickness = 0.8f },
+            new WallContent { X1 = 8.6f, Y1 = -2.43f, X2 = 0.8f, Y2 = -6.6f, Thickness = 0.8f },
+            new WallContent { X1 = -8.6f, Y1 = -8.71f, X2 = 0.28f, Y2 = -12.4f },
+            new WallContent { X1 = 8.6f, Y1 = -8.71f, X2 = -0.28f, Y2 = -12.4f },
         },
         Gears = { new GearContent { X = 0f, Y = -9.9f } },
     };

@@ -14,7 +14,6 @@ public sealed class ContentTests : IDisposable
     public ContentTests()
     {
         _listening = Log.Listen((level, line) => { if (level == LogLevel.Error) _errors.Add(line); });
-        foreach (var kind in Enum.GetNames<MapTopping>()) Resources.Unregister(MapTemplates.TOPPING_ROOT + kind);
     }
 
     public void Dispose()
@@ -31,7 +30,7 @@ public sealed class ContentTests : IDisposable
     public void Without_a_readable_map_file_every_map_is_the_plain_funnel_and_still_grinds_tiles(string? mapFile)
     {
         if (mapFile != null) Write("maps.json", mapFile);
-        new Runtime(headless: true);
+        var bench = new WorldBench();
         Resources.ContentRoot = _root;
         WorldSetup.Register();
 
@@ -47,6 +46,11 @@ public sealed class ContentTests : IDisposable
         Assert.Null(Resources.LoadTemplate(MapTemplates.TOPPING_ROOT + "Rhombus"));
         Assert.NotNull(Resources.LoadTemplate(CoinTemplates.COIN_ROOT + 5));
         Assert.Empty(EffectTemplates.Effects);
+
+        bench.Map("Map3");
+        foreach (float x in new[] { -6f, 0f, 6f }) bench.LooseTile(new Vector3(x, 4, 0));
+        bench.Seconds(10f);
+        Assert.Equal(3, bench.Screen.curNumberOfBrokenTile);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class MapTests
     {
         { "Map1", "None" }, { "Map2", "None" }, { "Map3", "None" }, { "Map4", "None" },
         { "Map5", "None" }, { "Map6", "None" }, { "Map7", "None" },
-        { "Map5", "Rhombus" }, { "Map2", "Cube" }, { "Map5", "Cylinder" }, { "Map7", "Rhombus" },
+        { "Map5", "Rhombus" }, { "Map2", "Cube" }, { "Map5", "Cylinder" }, { "Map1", "Rhombus" }, { "Map4", "Cube" }, { "Map7", "Cylinder" },
     };
 
     [Theory]
@@ -21,7 +21,8 @@ public sealed class MapTests
         var bench = new WorldBench();
         PutUp(bench, map, topping);
         int dropped = 0;
-        for (float x = -7.2f; x <= 7.2f; x += 0.8f, dropped++) bench.LooseTile(new Vector3(x, 4f + dropped % 3, 0));
+        foreach (float y in new[] { 1f, 5f, 9f, 11.5f })
+            for (float x = -7.6f; x <= 7.6f; x += 0.8f, dropped++) bench.LooseTile(new Vector3(x, y, 0));
 
         for (int i = 0; i < 30 * 60 && bench.Screen.curNumberOfBrokenTile < dropped; i++) bench.Frames(1);
         var stuck = bench.LiveTiles.Select(t => t.Transform.Position).ToList();

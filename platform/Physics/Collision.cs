@@ -8,8 +8,8 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, Collid
 
 /// <summary>A collision as reported to a component: the other object and the contact points.</summary>
 /// <remarks>One collision per pair of bodies that start touching in a step (a compound body's contacts are gathered
-/// into one, each point naming its child collider). The object is reused for the next call, as the engine the spec
-/// assumes does: read it inside the handler, copy what must be kept.</remarks>
+/// into one, each point naming its child collider). The object is reused for the next call, so
+/// read it inside the handler and copy what must be kept.</remarks>
 public sealed class Collision
 {
     internal readonly List<ContactPoint> ContactList = new();

@@ -234,8 +234,8 @@ public sealed partial class PhysicsWorld
         _receiverObjects.Add(obj);
     }
 
-    /// <summary>Adds the components of a live, active object that handle the hook. Disabled components are called too,
-    /// as the engine the spec assumes does for contact messages.</summary>
+    /// <summary>Adds the components of a live, active object that handle the hook. Disabled components are called too:
+    /// contact messages reach every component of the object.</summary>
     void Gather(SceneObject obj, byte hook)
     {
         if (!obj.Exists || !obj.ActiveInHierarchy) return;

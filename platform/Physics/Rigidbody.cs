@@ -7,7 +7,7 @@ namespace Gearfall.Platform;
 /// <summary>Makes its object a simulated body; colliders on it and its children are its fixtures.</summary>
 /// <remarks>The body exists while the component is active and enabled. Settings made before that are kept and applied
 /// when it is made. The mass is kept whatever the fixtures are (Aether's density-based mass is overridden, the
-/// rotational inertia scaled to match), as the engine the spec assumes does.</remarks>
+/// rotational inertia scaled to match), so game code can rely on the mass it sets.</remarks>
 public sealed class Rigidbody : Component
 {
     float _mass = 1f;

@@ -16,6 +16,22 @@ public class HeadlessRunTests
         Assert.Equal(1, report.GetProperty("currentLevel").GetInt32());
     }
 
+    [Fact]
+    public void TheBuiltInPlayerWinsLevelsAndTheirEventsReachTheAnalyticsFile()
+    {
+        using var app = new AppProcess();
+        var (code, output) = app.Run("--headless", "--autoplay", "--seconds", "120", "--seed", "1", "--data-dir", app.DataDir, "--report", app.ReportPath);
+        Assert.True(code == 0, output);
+        var report = app.Report();
+        int won = report.GetProperty("levelsWon").GetInt32();
+        Assert.True(won >= 5, $"only {won} levels won in 120 s");
+        Assert.Equal(won + 1, report.GetProperty("currentLevel").GetInt32());
+        Assert.True(report.GetProperty("tilesBroken").GetInt32() > 0);
+
+        var events = File.ReadAllLines(Path.Combine(app.DataDir, "analytics-events.jsonl"));
+        Assert.Contains(events, e => e.Contains("\"log_play\"") && e.Contains("\"WIN\"") && e.Contains("{\"name\":\"level\",\"type\":\"integer\",\"value\":1}"));
+    }
+
     [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--nonsense")]

@@ -13,6 +13,11 @@ public sealed class Tile : Component
     const float HIT_DARKENING = 0.7f;
     const float PICTURE_SHADE = 0.5f;
     const float DETACHED_SHADE = 0.8f;
+    /// <summary>A loose tile weighs about what a few of a shape's tiles do, so a heap of them rests on a shape instead of crushing it.</summary>
+    public const float LOOSE_MASS = 0.01f;
+    /// <summary>Above this speed a loose tile could pass through a one-tile-thick shape between two steps.</summary>
+    const float CONTINUOUS_SPEED = 10f;
+    /// <summary>The push on loose tiles, as an acceleration (the force it takes on a tile of unit mass).</summary>
     static readonly Vector3 FallForce = new(-1f, -5f, 0f);
     static readonly Vector3 DetachVelocity = new(-2f, -5f, 0f);
 
@@ -36,8 +41,17 @@ public sealed class Tile : Component
         var game = GameManager.Instance;
         if (game == null) return;
         if (game.state == GameState.FINISHED) Detach();
-        // A resting pile left asleep stays cheap to simulate.
-        else if (game.state == GameState.PLAYING && hasDetach && rb != null && rb.Exists && !rb.IsSleeping) rb.AddForce(FallForce);
+        // A resting heap left asleep stays cheap to simulate.
+        if (!hasDetach || rb == null || !rb.Exists || rb.IsSleeping) return;
+        KeepContinuousWhileFast(rb);
+        if (game.state == GameState.PLAYING) rb.AddForce(FallForce * rb.Mass);
+    }
+
+    /// <summary>Continuous collision on slow tiles in a heap costs far more than it saves: only fast tiles keep it.</summary>
+    static void KeepContinuousWhileFast(Rigidbody body)
+    {
+        bool fast = body.Velocity.LengthSquared() > CONTINUOUS_SPEED * CONTINUOUS_SPEED;
+        if (body.ContinuousCollision != fast) body.ContinuousCollision = fast;
     }
 
     protected override void OnDestroyed() => block?.tiles.Remove(Owner);
@@ -76,6 +90,7 @@ public sealed class Tile : Component
             Transform.SetParent(GameManager.Instance.currentLevelScript!.body, keepWorld: true);
             renderer.Color = darkerColor;
             rb = Owner.AddComponent<Rigidbody>();
+            rb.Mass = LOOSE_MASS;
             rb.ContinuousCollision = true;
             rb.Velocity = DetachVelocity;
         }

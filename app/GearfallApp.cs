@@ -10,9 +10,6 @@ namespace Gearfall.App;
 /// <summary>The composition root: data folder, log, preferences, random seed, scenes and the host.</summary>
 public sealed class GearfallApp(Options options)
 {
-    const string CurrentLevelKey = "Current Level";
-    const string LevelStreakKey = "Level Streak Point";
-
     RunRecorder? _recorder;
 
     public int Run()
@@ -42,11 +39,12 @@ public sealed class GearfallApp(Options options)
         return 0;
     }
 
-    /// <summary>--level: the chosen level becomes the saved one, with its progress from zero.</summary>
+    /// <summary>--level: the chosen level becomes the saved one, with its progress and clock from zero.</summary>
     static void StartAtLevel(int level)
     {
-        Preferences.SetInt(CurrentLevelKey, level);
-        Preferences.SetInt(LevelStreakKey, 0);
+        Preferences.SetInt(GameData._CURRENT_LEVEL_KEY, level);
+        Preferences.SetInt(GameData._CURRENT_LEVEL_STREAK_POINT_KEY, 0);
+        Preferences.SetFloat(GameData._PREVIOUS_TIME_PLAYING_KEY, 0);
         Preferences.Save();
     }
 
@@ -91,7 +89,7 @@ public sealed class GearfallApp(Options options)
             Headless = options.Headless,
             LevelsWon = game?.levelsWonThisRun ?? 0,
             FirstWinSeconds = _recorder?.FirstWinSeconds is { } first ? Math.Round(first, 2) : null,
-            CurrentLevel = game?.data.currentLevel ?? Preferences.GetInt(CurrentLevelKey, 1),
+            CurrentLevel = game?.data.currentLevel ?? Preferences.GetInt(GameData._CURRENT_LEVEL_KEY, 1),
             TilesBroken = game?.tilesBrokenThisRun ?? 0,
             GameState = game?.state.ToString() ?? "",
             FrameTime = RunReport.FrameFigures.From(stats),

@@ -2,7 +2,7 @@ namespace Gearfall.Platform;
 
 public enum LogLevel { Info, Error }
 
-/// <summary>The engine log: information and error lines to the console, a file and any attached listener.</summary>
+/// <summary>The app log: information and error lines to the console, a file and any attached listener.</summary>
 public static class Log
 {
     static readonly object Gate = new();

@@ -249,7 +249,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>In the box's frame the circle's centre moves along a ray; the hit is where the ray enters the box grown
     /// by the radius (two slabs and four corner circles). A circle the box overlaps where the stretch starts is not hit:
-    /// at the cast's start that is the engine's rule, later it was met in the stretch before.</summary>
+    /// at the cast's start a shape already touching is no hit, later it was met in the stretch before.</summary>
     static void CastAtCircle(Fixture f, Collider c, ref CastState s)
     {
         f.Body.GetTransform(out XForm xf);

@@ -9,7 +9,6 @@ public sealed record Options
     public int? Frames { get; init; }
     public float? Seconds { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
-    public bool SeedGiven { get; init; }
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
     public bool StopOnWin { get; init; }
@@ -63,7 +62,7 @@ public static class CommandLine
                 "--help" or "-h" => options with { Help = true },
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                 "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },
-                "--seed" => options with { Seed = AnyInt(arg, Value()), SeedGiven = true },
+                "--seed" => options with { Seed = AnyInt(arg, Value()) },
                 "--level" => options with { Level = PositiveInt(arg, Value()) },
                 "--data-dir" => options with { DataDir = Value() },
                 "--screenshot" => options with { Screenshot = Value() },

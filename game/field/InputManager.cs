@@ -9,7 +9,6 @@ namespace Gearfall.Game;
 public sealed class InputManager : Component
 {
     public const string TOUCH_PLACEMENT = "GamePlay_GameScreen_Touch";
-    const string TAP_FX = "TapFx";
     const float TAP_FX_Z = -1.5f;
 
     public bool isCanDetach;
@@ -46,7 +45,7 @@ public sealed class InputManager : Component
         var effectAt = ConvertScreenToWorldZEqual(new Vector3(pointer, 0f), TAP_FX_Z);
         if (game.currentLevelScript != null)
         {
-            try { EffectManager.Instance.SpawnEffect(TAP_FX, effectAt); }
+            try { EffectManager.Instance.SpawnEffect(EffectManager.TAP_FX, effectAt); }
             catch (Exception e) { Log.Error(e.Message); }
         }
         TapCheckMouse(BehindCamera(pointer), game.tapRadius);

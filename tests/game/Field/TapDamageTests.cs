@@ -104,9 +104,49 @@ public class TapDamageTests
     {
         Assert.True(_game.Until(() => Attached().Count > 0, 10f), "nothing was dropped");
         var hp = Attached().ToDictionary(t => t, t => t.hp);
+        var screen = new Vector2(5, 950); // the top left corner, above every shape
+        var under = Camera.Main!.ScreenToFieldPoint(screen);
 
-        PressDown(new Vector2(5, 950)); // the top left corner, above every shape
+        PressDown(screen);
 
         Assert.All(hp, pair => Assert.Equal(pair.Value, pair.Key.hp));
+        Assert.Contains(_game.Runtime.AllComponents<ParticleEmitter>(),
+            e => Vector2.Distance(new Vector2(e.Transform.Position.X, e.Transform.Position.Y), new Vector2(under.X, under.Y)) < 0.05f);
+    }
+
+    [Fact]
+    public void TappingAShapeInTwoSplitsItIntoSeparateShapes()
+    {
+        Assert.True(_game.Until(() => InnerTileOfARestingShape() != null, 30f), "no shape came to rest in view");
+        var aim = InnerTileOfARestingShape()!;
+        var shape = aim.shape!;
+        float cut = aim.Transform.LocalPosition.X;
+        const float halfCut = 1.5f * PixelReader.TILE_SPACING;
+        var left = shape.tiles.Where(t => t.Transform.LocalPosition.X < cut - halfCut).ToList();
+        var right = shape.tiles.Where(t => t.Transform.LocalPosition.X > cut + halfCut).ToList();
+        Assert.NotEmpty(left);
+        Assert.NotEmpty(right);
+        var column = shape.tiles.Where(t => MathF.Abs(t.Transform.LocalPosition.X - cut) < 0.01f).ToList();
+
+        // Tap down the column until none of it is attached; each tap takes its side neighbours too.
+        for (int taps = 0; taps < 40; taps++)
+        {
+            var next = column.FirstOrDefault(t => t.Exists && !t.hasDetach);
+            if (next == null) break;
+            PressDown(ScreenOf(next.Transform.Position));
+            _game.Runtime.Input.Held = false;
+            _game.Runtime.Tick(GameHarness.FRAME);
+        }
+        Assert.All(column, t => Assert.True(!t.Exists || t.hasDetach));
+
+        _game.Seconds(0.3f);
+
+        Assert.False(shape.Exists);
+        var leftShapes = left.Where(t => t.Exists && !t.hasDetach).Select(t => t.shape).ToHashSet();
+        var rightShapes = right.Where(t => t.Exists && !t.hasDetach).Select(t => t.shape).ToHashSet();
+        Assert.NotEmpty(leftShapes);
+        Assert.NotEmpty(rightShapes);
+        Assert.Empty(leftShapes.Intersect(rightShapes));
+        Assert.All(leftShapes.Concat(rightShapes), s => Assert.Contains(s!, ShapeManager.Instance.shapes));
     }
 }

@@ -44,7 +44,14 @@ public sealed class Tween
         if (time.FrameCount == _createdFrame) return true;
         _elapsed += UsesRealTime ? time.UnscaledDeltaTime : time.FrameDeltaTime;
         float t = Duration <= 0 || _elapsed >= Duration - 1e-4f ? 1f : _elapsed / Duration;
-        _apply(Evaluate(Ease, t));
+        try { _apply(Evaluate(Ease, t)); }
+        catch (Exception e)
+        {
+            // A broken tween ends alone; left running it would throw every frame and stop the others.
+            Log.Error($"Tween failed and was ended: {e}");
+            IsActive = false;
+            return false;
+        }
         if (t < 1f) return true;
         IsActive = false;
         try { _onComplete?.Invoke(); }
@@ -121,6 +128,11 @@ public static class Tweens
     /// <summary>Scales one axis (0 x, 1 y, 2 z) and leaves the others.</summary>
     public static Tween ScaleAxis(Transform target, int axis, float to, float duration)
     {
+        if (axis is < 0 or > 2)
+        {
+            Log.Error($"Tween on {target.Owner.Name}: no scale axis {axis}; the scale is left as it is");
+            return Engine.Add(new Tween(duration, static _ => { }, () => target.Owner.Exists));
+        }
         float from = target.LocalScale[axis];
         return Engine.Add(new Tween(duration, t =>
         {

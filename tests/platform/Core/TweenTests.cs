@@ -57,4 +57,32 @@ public class TweenTests
         for (int i = 0; i < 30; i++) _runtime.Tick(Dt);
         Assert.Equal(15, calledAt);
     }
+
+    [Fact]
+    public void ATweenThatThrowsIsLoggedAndEndedWhileTheOthersPlayOn()
+    {
+        var errors = new List<string>();
+        using var _ = Log.Listen((level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); });
+        var obj = new SceneObject("mover");
+        Tweens.Value(0f, 1f, 0.5f, _ => throw new InvalidOperationException("broken tween"));
+        Tweens.Move(obj.Transform, new Vector3(3, 0, 0), 0.5f);
+        for (int i = 0; i < 40; i++) _runtime.Tick(Dt);
+        Assert.Equal(3f, obj.Transform.Position.X, 4);
+        Assert.Equal(0, _runtime.Tweens.Count);
+        lock (errors) Assert.Single(errors, e => e.Contains("broken tween"));
+    }
+
+    [Fact]
+    public void ScalingAnAxisThatDoesNotExistIsLoggedAndLeavesTheScale()
+    {
+        var errors = new List<string>();
+        using var _ = Log.Listen((level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); });
+        var obj = new SceneObject("scaler");
+        bool completed = false;
+        Tweens.ScaleAxis(obj.Transform, 3, 2f, 0.2f).OnComplete(() => completed = true);
+        for (int i = 0; i < 30; i++) _runtime.Tick(Dt);
+        Assert.True(completed);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        lock (errors) Assert.Single(errors, e => e.Contains("axis 3"));
+    }
 }

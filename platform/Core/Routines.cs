@@ -110,10 +110,21 @@ internal sealed class Routine
     {
         if (WaitsForStep || time.FrameCount < NotBeforeFrame) return false;
         if (WaitsFor != null) return !WaitsFor.IsRunning;
-        if (Until != null) return Until();
+        if (Until != null) return UntilHolds();
         // A little slack so that N frames of 1/N s add up to a whole second.
         if (ResumeAt > 0) return (RealTime ? time.UnscaledTime : time.Time) >= ResumeAt - TimeSlack;
         return true;
+    }
+
+    bool UntilHolds()
+    {
+        try { return Until!(); }
+        catch (Exception e)
+        {
+            Log.Error($"Routine on {Owner} ended: its wait condition failed: {e}");
+            Finish();
+            return false;
+        }
     }
 }
 

@@ -146,4 +146,25 @@ public class RoutineTests
         for (int i = 0; i < 10; i++) _runtime.Tick(Dt);
         Assert.True(done);
     }
+
+    [Fact]
+    public void AWaitConditionThatThrowsEndsItsRoutineAndTheFrameGoesOn()
+    {
+        var errors = new List<string>();
+        using var _ = Log.Listen((level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); });
+        bool resumed = false;
+        IEnumerator Body()
+        {
+            yield return Wait.Until(() => throw new InvalidOperationException("broken condition"));
+            resumed = true;
+        }
+        var handle = _host.StartRoutine(Body());
+        for (int i = 0; i < 5; i++) _runtime.Tick(Dt);
+        Assert.False(resumed);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(0, _runtime.Routines.Count);
+        lock (errors) Assert.Single(errors, e => e.Contains("broken condition"));
+        int now = _runtime.Time.FrameCount;
+        Assert.Equal(now + 30, ResumeFrameOf(Wait.Seconds(0.5f)));
+    }
 }

@@ -17,8 +17,9 @@ public static class LevelTemplates
         if (file == null) return asset;
         for (int i = 0; i < file.Levels.Count; i++)
         {
-            var content = file.Levels[i];
             int number = i + 1;
+            // An empty entry still holds its place, so the levels after it keep their numbers.
+            var content = file.Levels[i] ?? EmptyEntry(number);
             if (content.Level != number)
                 Log.Error($"Level file: entry {number} says level {content.Level}; it is played as level {number}");
             content.Level = number;
@@ -27,13 +28,19 @@ public static class LevelTemplates
             Resources.Register("Prefabs/Levels/" + number, template);
             asset.levels.Add(template);
         }
-        foreach (var path in file.Coins)
+        foreach (var path in ContentFile.Present(file.Coins, $"Level file {LEVEL_FILE} coins"))
         {
             var coin = Resources.LoadTemplate(path);
             if (coin != null) asset.coins.Add(coin);
             else Log.Error($"Level file: no coin template at {path}");
         }
         return asset;
+    }
+
+    static LevelContent EmptyEntry(int number)
+    {
+        Log.Error($"Level file: entry {number} is empty; level {number} has no slots and no pictures");
+        return new LevelContent { Level = number };
     }
 
     static SceneObject Build(LevelContent content, List<Picture> pictures, LevelFile file)
@@ -56,9 +63,10 @@ public static class LevelTemplates
         new SceneObject("Body", root.Transform);
 
         var towers = new SceneObject("Towers", root.Transform);
-        for (int i = 0; i < content.Slots.Count; i++)
+        var slots = ContentFile.Present(content.Slots, $"Level {content.Level} slots");
+        for (int i = 0; i < slots.Count; i++)
         {
-            var slot = content.Slots[i];
+            var slot = slots[i];
             var tower = new SceneObject("Tower" + (i + 1), towers.Transform);
             tower.Transform.LocalPosition = new Vector3(slot.X, slot.Y, 0);
             tower.AddComponent<Tower>().weapon = Parse(slot.Weapon, Weapon.None, content.Level, "weapon");
@@ -72,7 +80,7 @@ public static class LevelTemplates
     static List<Picture> LoadPictures(LevelContent content)
     {
         var pictures = new List<Picture>();
-        foreach (var name in content.Pictures)
+        foreach (var name in ContentFile.Present(content.Pictures, $"Level {content.Level} pictures"))
         {
             var picture = Resources.LoadPicture(PICTURE_ROOT + name);
             if (picture != null) pictures.Add(picture);

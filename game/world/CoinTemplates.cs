@@ -21,7 +21,8 @@ public static class CoinTemplates
         Layers.Name(COIN_LAYER, COIN_LAYER_NAME);
         for (int layer = 0; layer < 32; layer++) Layers.SetCollision(COIN_LAYER, layer, false);
 
-        var file = ContentFile.Read<List<CoinContent>>(COIN_FILE, "coins look plain");
+        var read = ContentFile.Read<List<CoinContent>>(COIN_FILE, "coins look plain");
+        var file = read == null ? null : ContentFile.Present(read, $"Coin file {COIN_FILE}");
         for (int value = 1; value <= FACE_VALUES; value++)
         {
             var content = file?.Find(c => c.Value == value);

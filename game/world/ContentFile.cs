@@ -12,6 +12,8 @@ static class ContentFile
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // An explicit null where the file must hold a value makes the file unreadable instead of crashing its reader later.
+        RespectNullableAnnotations = true,
     };
 
     public static T? Read<T>(string path, string fallback) where T : class
@@ -31,6 +33,18 @@ static class ContentFile
             Log.Error($"World file {path} is unreadable ({e.Message}); {fallback}");
             return null;
         }
+    }
+
+    /// <summary>The entries of a list that are present; each null entry (which the reader lets through) is logged and left out.</summary>
+    public static List<T> Present<T>(List<T> entries, string where) where T : class
+    {
+        var present = new List<T>(entries.Count);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i] is { } entry) present.Add(entry);
+            else Log.Error($"{where}: entry {i + 1} is empty; left out");
+        }
+        return present;
     }
 
     /// <summary>"#RRGGBB" or "#RRGGBBAA"; anything else is logged and gives the fallback.</summary>

@@ -17,7 +17,7 @@ public static class EffectTemplates
         Loaded.Clear();
         var file = ContentFile.Read<List<EffectContent>>(EFFECT_FILE, "no effect is shown");
         if (file == null) return;
-        foreach (var content in file)
+        foreach (var content in ContentFile.Present(file, $"Effect file {EFFECT_FILE}"))
         {
             if (string.IsNullOrEmpty(content.Name))
             {

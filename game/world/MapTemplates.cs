@@ -14,10 +14,12 @@ public static class MapTemplates
     {
         var file = ContentFile.Read<MapFile>(MAP_FILE, "every map is the plain funnel and no topping is shown");
         var frame = file == null ? PlainMap.Frame() : Checked(file.Frame, "frame");
+        var maps = file == null ? new List<MapContent>() : ContentFile.Present(file.Maps, $"Map file {MAP_FILE} maps");
+        var toppings = file == null ? new List<MapContent>() : ContentFile.Present(file.Toppings, $"Map file {MAP_FILE} toppings");
         foreach (var kind in Enum.GetValues<EMap>())
         {
             string name = kind.ToString();
-            var content = file?.Maps.Find(m => m.Name == name);
+            var content = maps.Find(m => m.Name == name);
             if (content == null)
             {
                 if (file != null) Log.Error($"Map file {MAP_FILE} has no {name}; it is the plain funnel");
@@ -38,7 +40,7 @@ public static class MapTemplates
         {
             if (kind == MapTopping.None) continue;
             string name = kind.ToString();
-            var content = file?.Toppings.Find(t => t.Name == name);
+            var content = toppings.Find(t => t.Name == name);
             if (content == null)
             {
                 if (file != null) Log.Error($"Map file {MAP_FILE} has no topping {name}; levels asking for it show none");
@@ -54,19 +56,19 @@ public static class MapTemplates
     /// <summary>The layout without the entries that cannot be built, each one logged.</summary>
     static MapContent Checked(MapContent layout, string where)
     {
-        var walls = layout.Walls.FindAll(w =>
+        var walls = ContentFile.Present(layout.Walls, $"Map {where} walls").FindAll(w =>
         {
             bool ok = w.Thickness > 0 && MathF.Abs(w.X2 - w.X1) + MathF.Abs(w.Y2 - w.Y1) > 0.01f;
             if (!ok) Log.Error($"Map {where}: wall ({w.X1}, {w.Y1})-({w.X2}, {w.Y2}) has no length or thickness; left out");
             return ok;
         });
-        var pegs = layout.Pegs.FindAll(p =>
+        var pegs = ContentFile.Present(layout.Pegs, $"Map {where} pegs").FindAll(p =>
         {
             bool ok = p.Radius > 0;
             if (!ok) Log.Error($"Map {where}: peg at ({p.X}, {p.Y}) has no radius; left out");
             return ok;
         });
-        var gears = layout.Gears.FindAll(g =>
+        var gears = ContentFile.Present(layout.Gears, $"Map {where} gears").FindAll(g =>
         {
             bool ok = g.Radius > 0 && g.Teeth >= 0;
             if (!ok) Log.Error($"Map {where}: gear at ({g.X}, {g.Y}) needs a radius above 0 and no negative teeth; left out");

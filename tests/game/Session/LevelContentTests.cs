@@ -80,6 +80,9 @@ public class DamagedLevelFileTests : IDisposable
     [InlineData(null)]
     [InlineData("{ \"levels\": [ { \"level\": 1, ")]
     [InlineData("null")]
+    [InlineData("{ \"levels\": null }")]
+    [InlineData("{ \"levels\": [ { \"level\": 1, \"pictures\": null } ] }")]
+    [InlineData("{ \"levels\": [ { \"level\": 1, \"map\": null } ] }")]
     public void AMissingOrBrokenFileGivesNoLevelsAndSaysSo(string? text)
     {
         if (text != null) WriteLevelFile(text);
@@ -105,5 +108,18 @@ public class DamagedLevelFileTests : IDisposable
         Assert.Contains(_errors, e => e.Contains("Map9"));
         Assert.Contains(_errors, e => e.Contains("Catapult"));
         Assert.Contains(_errors, e => e.Contains("Image/Item/Nothing/Here"));
+    }
+
+    [Fact]
+    public void AnEmptyEntryIsLoggedAndTheLevelsAfterItKeepTheirNumbers()
+    {
+        WriteLevelFile("""{ "levels": [ null, { "level": 2, "slots": [ null ], "pictures": [ null ] } ] }""");
+        var asset = LevelTemplates.Register();
+
+        Assert.Equal(2, asset.levels.Count);
+        var second = SceneObject.Instantiate(asset.GetLevel(2)).GetComponent<Level>()!;
+        Assert.Equal(2, second.level);
+        Assert.Empty(second.towers);
+        Assert.Contains(_errors, e => e.Contains("entry 1 is empty"));
     }
 }

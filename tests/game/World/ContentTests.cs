@@ -81,6 +81,29 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
+    public void Empty_entries_are_logged_and_left_out_and_an_empty_value_makes_the_file_unreadable()
+    {
+        Write("maps.json", """
+            { "frame": { "walls": [ null ] },
+              "maps": [ null, { "name": "Map1", "walls": [ null ], "pegs": [ null ], "gears": [ null, { "x": 0, "y": -10 } ] } ],
+              "toppings": [ null ] }
+            """);
+        Write("coins.json", """[ null, { "value": 1, "color": null } ]""");
+        Write("effects.json", """[ null, { "name": "TapFx" } ]""");
+        new Runtime(headless: true);
+        Resources.ContentRoot = _root;
+        WorldSetup.Register();
+
+        var map = SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.MAP_ROOT + "Map1")!);
+        Assert.Single(map.GetComponentsInChildren<Gear>());
+        Assert.Contains(_errors, e => e.Contains("Map Map1 gears: entry 1 is empty"));
+        Assert.Contains(_errors, e => e.Contains(MapTemplates.MAP_FILE + " maps: entry 1 is empty"));
+        Assert.Contains(_errors, e => e.Contains(CoinTemplates.COIN_FILE) && e.Contains("unreadable"));
+        Assert.NotNull(Resources.LoadTemplate(CoinTemplates.COIN_ROOT + 1));
+        Assert.Equal("TapFx", Assert.Single(EffectTemplates.Effects).name);
+    }
+
+    [Fact]
     public void The_shipped_files_load_without_a_complaint()
     {
         new Runtime(headless: true);

@@ -23,6 +23,11 @@ public sealed class SceneManager : Component
 
     public void ChangeScene(string scene)
     {
+        if (!Runtime.Current.Scenes.Has(scene))
+        {
+            Log.Error($"SceneManager: no scene named {scene}; staying in {currentScene}");
+            return;
+        }
         oldScene = currentScene;
         currentScene = scene;
         isChangeScene = true;

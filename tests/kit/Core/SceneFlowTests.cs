@@ -87,4 +87,20 @@ public sealed class SceneFlowTests : KitFixture
         Assert.Equal(3, _gameBuilds);
         Assert.Same(scenes, SceneManager.INSTANCE);
     }
+
+    [Fact]
+    public void ChangingToAnUnknownSceneIsLoggedAndLeavesTheScenesAsTheyAre()
+    {
+        Launch();
+        var scenes = SceneManager.INSTANCE!;
+        scenes.ChangeScene("Game");
+        Frames(1);
+
+        scenes.ChangeScene("Nowhere");
+        Frames(2);
+
+        Assert.Equal(("Splash", "Game", false), (scenes.oldScene, scenes.currentScene, scenes.isChangeScene));
+        Assert.Equal("Game", Runtime.ActiveScene);
+        Assert.Single(Errors, e => e.Contains("no scene named Nowhere"));
+    }
 }

@@ -159,7 +159,7 @@ public sealed class GameManager : Component
 
     public void ShowTutorial() => TutorialManager.Instance.ShowTutorial(TUTORIAL_DELAY);
 
-    public SceneObject? LoadMapByName(string mapName) => LoadPrefab("Prefabs/Maps/" + mapName);
+    public SceneObject? LoadMapByName(string mapName) => LoadPrefab(MapTemplates.MAP_ROOT + mapName);
 
     public SceneObject? LoadPrefab(string pathToPrefab)
     {
@@ -200,7 +200,7 @@ public sealed class GameManager : Component
         EffectManager.Instance.SpawnEffect(EffectManager.BUILD_TOWER_SUCCESS_FX, target);
     }
 
-    public Template? GetWeaponPrefabByName(string weaponName) => Resources.LoadTemplate("Prefabs/Props/" + weaponName);
+    public Template? GetWeaponPrefabByName(string weaponName) => Level.WeaponTemplate(weaponName);
 
     public void UpdateStateForNewSpawnedProps(Props props)
     {
@@ -220,7 +220,7 @@ public sealed class GameManager : Component
         curMap = LoadMapByName(currentLevelScript.MapName());
         if (currentLevelScript.ToppingName() != MapTopping.None.ToString())
         {
-            var topping = LoadPrefab("Prefabs/Maps/Topping/" + currentLevelScript.ToppingName());
+            var topping = LoadPrefab(MapTemplates.TOPPING_ROOT + currentLevelScript.ToppingName());
             if (topping != null && curMap != null) topping.Transform.SetParent(curMap.Transform, keepWorld: true);
             else if (topping != null) SceneObject.Destroy(topping);
         }

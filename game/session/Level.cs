@@ -104,5 +104,8 @@ public sealed class Level : Component
         if (!alreadySet) settedWeapon.Add(weaponName);
     }
 
-    public Template? GetPropsPrefabByName(string weaponName) => Resources.LoadTemplate("Prefabs/Props/" + weaponName);
+    public Template? GetPropsPrefabByName(string weaponName) => WeaponTemplate(weaponName);
+
+    /// <summary>The template of a weapon kind, by its name; null when there is none.</summary>
+    public static Template? WeaponTemplate(string weaponName) => Resources.LoadTemplate("Prefabs/Props/" + weaponName);
 }

@@ -38,6 +38,8 @@ public sealed class GamePlay : Panel
     public Cheat cheat = null!;
     int _countTap;
     bool _isTouching;
+    int _shownBroken = -1;
+    int _shownTarget = -1;
     public bool isTutorialLevel;
     public bool isShowingPowerUpDialog;
     public bool isShowingBuildWeapon;
@@ -110,8 +112,15 @@ public sealed class GamePlay : Panel
         if (level.cachedPowerUp > 0 && !isShowingPowerUpDialog && !isShowingBuildWeapon) StartRoutine(ShowPowerUpDialogIn(0.2f));
     }
 
-    void ShowLevelProgress() =>
-        levelProgressText.Text = $"{Math.Min(curNumberOfBrokenTile, numberOfTileToWin)} / {numberOfTileToWin}";
+    /// <summary>Runs every frame, so the text is rebuilt only when one of its numbers changes.</summary>
+    void ShowLevelProgress()
+    {
+        int shown = Math.Min(curNumberOfBrokenTile, numberOfTileToWin);
+        if (shown == _shownBroken && numberOfTileToWin == _shownTarget) return;
+        _shownBroken = shown;
+        _shownTarget = numberOfTileToWin;
+        levelProgressText.Text = $"{shown} / {numberOfTileToWin}";
+    }
 
     public void UpdateCachedPowerUpDialog()
     {

@@ -49,6 +49,23 @@ public class ScreenTests
         Assert.Equal(broken, game.Screen.curNumberOfBrokenTile);
         Assert.Equal((float)broken / target, game.Screen.levelStreakPointImg.FillAmount, 3);
         Assert.Equal($"Level {level}", game.Screen.levelText.Text);
+        Assert.Equal($"{broken} / {target}", game.Screen.levelProgressText.Text);
+    }
+
+    [Fact]
+    public void TheBarTextFollowsEachBrokenTileAndStopsAtTheTarget()
+    {
+        var game = new GameHarness(SavedAt(3, 4));
+        game.StartPlaying();
+        int target = game.Manager.currentLevelScript!.numberOfTile;
+
+        game.Screen.IncreaseNumberOfBrokenTile(1);
+        game.Frames(1);
+        Assert.Equal($"5 / {target}", game.Screen.levelProgressText.Text);
+
+        game.Screen.IncreaseNumberOfBrokenTile(target);
+        game.Frames(1);
+        Assert.Equal($"{target} / {target}", game.Screen.levelProgressText.Text);
     }
 
     [Fact]

@@ -119,8 +119,10 @@ public sealed class Runtime
     void Render()
     {
         DrawList.Clear();
-        foreach (var d in _drawables)
+        // By index: a draw call may add components, which draw from the next frame on.
+        for (int i = 0, n = _drawables.Count; i < n; i++)
         {
+            var d = _drawables[i];
             if (d is not Component c || !c.IsActiveAndEnabled || !c.Exists) continue;
             try { d.Draw(DrawList); }
             catch (Exception e)

@@ -44,13 +44,15 @@ public sealed class Gear : Component
     {
         try
         {
-            foreach (var contact in collision.Contacts)
+            var contacts = collision.Contacts;
+            for (int i = 0; i < contacts.Count; i++)
             {
-                var obj = contact.OtherCollider.Owner;
+                var obj = contacts[i].OtherCollider.Owner;
                 if (!obj.ActiveInHierarchy) return;
                 var tile = obj.GetComponent<Tile>();
-                if (tile != null && IsParked(tile)) return;
-                try { Hit(tile!); }
+                if (tile == null) continue;
+                if (IsParked(tile)) return;
+                try { Hit(tile); }
                 catch (Exception)
                 {
                     // That contact is skipped; the others still count.

@@ -39,19 +39,24 @@ public static class FieldBench
         ReadSpriteTimes(5);
         CheckTimes(5, split: false);
         CheckTimes(2, split: true);
-        FrameTimes(120);
+        FrameTimes(120, looseMeet: true);
 
         var read = ReadSpriteTimes(reps);
         var whole = CheckTimes(reps, split: false);
         var cut = CheckTimes(Math.Max(3, reps / 4), split: true);
-        var (frameTimes, physicsTimes, bytes, physicsBytes, loose) = FrameTimes(frames);
+        var win = WinFrameTimes(Math.Max(3, reps / 8));
+        var (frameTimes, physicsTimes, bytes, physicsBytes, loose) = FrameTimes(frames, looseMeet: true);
+        var (apartTimes, apartPhysics, _, _, _) = FrameTimes(frames, looseMeet: false);
 
         Console.WriteLine("field costs, ms: median  p95  (mean)");
         Report($"ReadSprite 32 x 32 (1,024 tiles), {reps} runs", read);
         Report($"CheckDefragment, damaged 1,024-tile shape in one piece, {reps} runs", whole);
         Report($"CheckDefragment, 1,024-tile shape cut in two, {cut.Length} runs", cut);
+        Report($"the winning frame and the next: every tile of 4 full shapes detaches, {win.Length} runs", win);
         Report($"frame, 4 full shapes + {LooseTiles} loose tiles heaping in a bin, frames 60..{frames} (one physics step each)", frameTimes[60..]);
         Report("  of which the physics step", physicsTimes[60..]);
+        Report("the same with loose tiles passing through one another (layer 8 not meeting 8)", apartTimes[60..]);
+        Report("  of which the physics step", apartPhysics[60..]);
         Console.WriteLine($"  bytes allocated per frame (frames 60..end): {bytes / (frames - 60)}, of which inside the physics step {physicsBytes / (frames - 60)}; loose tiles at the end: {loose}");
         return 0;
     }
@@ -156,6 +161,8 @@ public static class FieldBench
             }
             long t0 = Stopwatch.GetTimestamp();
             shape.CheckDefragment();
+            // Fixtures moved to the new bodies are settled in the physics world before its next step: count that too.
+            field.Runtime.Physics.ProcessPending();
             times[r] = Ms(t0, Stopwatch.GetTimestamp());
             if (split != !shape.Exists) throw new InvalidOperationException("the check did not do what the case expects");
             if (split) foreach (var s in field.Shapes.shapes.ToArray()) if (s.Exists) SceneObject.Destroy(s.Owner);
@@ -163,9 +170,28 @@ public static class FieldBench
         return times;
     }
 
-    static (double[] times, double[] physics, long bytes, long physicsBytes, int loose) FrameTimes(int frames)
+    static double[] WinFrameTimes(int reps)
+    {
+        var times = new double[reps];
+        var full = Opaque(Grid, Grid);
+        for (int r = 0; r < reps; r++)
+        {
+            var field = new Field();
+            for (int s = 0; s < 4; s++) field.Read(full, new Vector2(-22.5f + 15f * s, 7f));
+            for (int f = 0; f < 5; f++) field.Runtime.Tick(Dt);
+            field.Game.state = GameState.FINISHED;
+            long t0 = Stopwatch.GetTimestamp();
+            field.Runtime.Tick(Dt);
+            field.Runtime.Tick(Dt); // the new bodies join the physics world here
+            times[r] = Ms(t0, Stopwatch.GetTimestamp());
+        }
+        return times;
+    }
+
+    static (double[] times, double[] physics, long bytes, long physicsBytes, int loose) FrameTimes(int frames, bool looseMeet)
     {
         var field = new Field();
+        Layers.SetCollision(FieldLayers.DETACHED_TILE, FieldLayers.DETACHED_TILE, looseMeet);
         var full = Opaque(Grid, Grid);
         for (int s = 0; s < 4; s++) field.Read(full, new Vector2(-22.5f + 15f * s, 7f));
         // Loose tiles: two pictures read high above and knocked apart tile by tile.

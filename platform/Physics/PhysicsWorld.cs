@@ -131,7 +131,12 @@ public sealed partial class PhysicsWorld
         }
         else h.HasTilt = false;
         var pos = new AVec2(p.X, p.Y);
-        if (move) h.Body.SetTransform(ref pos, yaw);
+        if (move)
+        {
+            h.Body.SetTransform(ref pos, yaw);
+            // A sleeping body is skipped by the contact update: wake it so zones it left hear of it.
+            if (h.Body.BodyType != BodyType.Static) h.Body.Awake = true;
+        }
         h.LastPos = pos;
         h.LastAngle = yaw;
         h.SeenVersion = t.Version;

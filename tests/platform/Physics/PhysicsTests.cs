@@ -129,6 +129,25 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void ASleepingBodyMovedOutOfAZoneByCodeLeavesIt()
+    {
+        var zone = new SceneObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var zoneProbe = zone.AddComponent<ContactProbe>();
+        var ball = Ball(Vector3.Zero);
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+
+        Run(3f);
+        Assert.Equal(1, zoneProbe.Enters);
+        Assert.True(body.IsSleeping);
+
+        ball.Transform.Position = new Vector3(5, 0, 0);
+        Run(0.2f);
+        Assert.Equal(1, zoneProbe.Exits);
+    }
+
+    [Fact]
     public void CollisionContactsNameTheChildColliderOfACompoundBody()
     {
         var floor = Floor();

@@ -1,56 +1,43 @@
 using System.Numerics;
+using Gearfall.Game.Tests.Field;
 using Gearfall.Game.Tests.Session;
 using Gearfall.Platform;
 
 namespace Gearfall.Game.Tests.World;
 
-/// <summary>The world's components on the headless runtime with the real physics and the shipped content: a controller
-/// for its state and running level, an in-game screen for its counters, the coin spawner and the tile pool.</summary>
+/// <summary>The field's components (with the spawner switched off) and the shipped content, plus what the world adds:
+/// the controller's data with the coin templates, an in-game screen for its counters and the coin spawner.</summary>
 sealed class WorldBench
 {
     public const float FRAME = 1f / 60;
 
-    public readonly Runtime Runtime = new(headless: true);
-    public readonly GameManager Game;
-    public readonly Level Level;
+    readonly FieldWorld _field;
     public readonly GamePlay Screen;
     public readonly SpawnCoin Coins;
-    public readonly TilePool Pool;
-    public readonly ShapeManager Shapes;
-    public readonly PixelReader Reader;
+
+    public Runtime Runtime => _field.Runtime;
+    public GameManager Game => _field.Game;
+    public Level Level => _field.Level;
+    public TilePool Pool => _field.Pool;
+    public ShapeManager Shapes => _field.Shapes;
+    public PixelReader Reader => _field.Reader;
 
     public WorldBench(GameState state = GameState.PLAYING)
     {
         Resources.ContentRoot = TestContent.Root;
-        FieldLayers.Configure();
-        FieldTemplates.Register();
+        _field = new FieldWorld(state);
+        _field.Spawner.Enabled = false;
         WorldSetup.Register();
 
-        Game = new SceneObject("Game").AddComponent<GameManager>();
-        Game.Enabled = false;
-        Game.state = state;
         var data = Game.Owner.AddComponent<GameData>();
         data.dataScripableObject = new GameDataScripableObject();
         for (int value = 1; value <= CoinTemplates.FACE_VALUES; value++)
             data.dataScripableObject.coins.Add(Resources.LoadTemplate(CoinTemplates.COIN_ROOT + value)!);
         Game.data = data;
 
-        var levelObject = new SceneObject("Level");
-        new SceneObject("Body", levelObject.Transform);
-        Level = levelObject.AddComponent<Level>();
-        Game.currentLevelScript = Level;
-
         Screen = new SceneObject("GamePlay").AddComponent<GamePlay>();
         Screen.Enabled = false;
         Coins = WorldSetup.BuildCoinSpawner();
-        Pool = new SceneObject("TilePool").AddComponent<TilePool>();
-        Shapes = new SceneObject("ShapeManager").AddComponent<ShapeManager>();
-        var spawner = new SceneObject("SpawnShape");
-        Reader = spawner.AddComponent<PixelReader>();
-        var spawnShape = spawner.AddComponent<SpawnShape>();
-        spawnShape.pixelReader = Reader;
-        spawnShape.spawnPos = spawner.Transform;
-        spawnShape.Enabled = false;
     }
 
     readonly HashSet<SpawnedCoin> _coinsSeen = new();
@@ -94,8 +81,7 @@ sealed class WorldBench
     public Shape Shape(Picture picture, Vector3 at, float hp = 1f)
     {
         // The reader lays tiles out from the shape's own position once more, as the spawner expects.
-        var shape = Shapes.SpawnShape(at / 2)!;
-        Reader.ReadSprite(picture, at / 2, shape);
+        var shape = _field.Read(picture, at / 2);
         shape.Transform.SetParent(Level.body, keepWorld: true);
         foreach (var tile in shape.tiles) tile.hp = hp;
         return shape;

@@ -51,8 +51,14 @@ public sealed class AutoPlayer : Component
     {
         if (GameManager.Instance is not { } game || game.state != GameState.PLAYING) return null;
         _candidates.Clear();
-        foreach (var tile in Runtime.Current.AllComponents<Tile>())
-            if (tile.IsActiveAndEnabled && !tile.hasDetach && tile.state != Tile.DETACHED && tile.shape != null) _candidates.Add(tile);
+        // The shapes' own tile lists hold exactly the attached tiles, and walking them allocates nothing.
+        if (ShapeManager.Instance is not { Exists: true } shapes) return null;
+        foreach (var shape in shapes.shapes)
+        {
+            if (shape == null || !shape.Exists) continue;
+            foreach (var tile in shape.tiles)
+                if (tile != null && tile.IsActiveAndEnabled && !tile.hasDetach && tile.state != Tile.DETACHED && tile.shape == shape) _candidates.Add(tile);
+        }
         if (_candidates.Count == 0) return null;
         _candidates.Sort(static (a, b) => a.Transform.Position.Y.CompareTo(b.Transform.Position.Y));
         var pick = _candidates[RandomSource.Range(0, Math.Min(_candidates.Count, 12))];

@@ -19,7 +19,7 @@ public static class PhysicsBench
     const int Shapes = 4, Grid = 32;
     const float Radius = 0.2f, Spacing = 0.4f;
     static readonly int[] LooseCounts = [500, 2_000];
-    // Masses as density 1 gives them (the scene of notes/aether.md), set on the rigid bodies.
+    // The masses density 1 would give, set on the rigid bodies so both sides weigh the same.
     const float TileMass = MathF.PI * Radius * Radius, ShapeMass = Grid * Grid * TileMass;
 
     /// <summary>Arguments: [--frames N] frames per run (600), [--reps N] alternating runs of each kind (3).</summary>
@@ -81,19 +81,7 @@ public static class PhysicsBench
     static void Queries()
     {
         var runtime = new Runtime(headless: true);
-        for (int s = 0; s < Shapes; s++)
-        {
-            var shape = new SceneObject("shape");
-            shape.Transform.Position = new Vector3(ShapeCenter(s), 0);
-            shape.AddComponent<Rigidbody>();
-            for (int i = 0; i < Grid * Grid; i++)
-            {
-                var tile = new SceneObject("tile", shape.Transform) { Layer = 7 };
-                tile.Transform.LocalPosition = new Vector3(TileOffset(i), 0);
-                tile.Transform.LocalScale = new Vector3(0.4f);
-                tile.AddComponent<SphereCollider>();
-            }
-        }
+        for (int s = 0; s < Shapes; s++) CompoundShape(s, tileLayer: 7);
         runtime.Physics.ProcessPending();
         var random = new Random(7);
         var points = Enumerable.Range(0, 1000).Select(_ => new Vector3(ShapeCenter(random.Next(Shapes)) + new Vector2(random.NextSingle() * 12 - 6, random.NextSingle() * 12 - 6), 0)).ToArray();
@@ -142,6 +130,22 @@ public static class PhysicsBench
 
     // ---- our runtime ----
 
+    /// <summary>Shape number `s`: one rigid body with a 32 x 32 grid of tile colliders.</summary>
+    static Rigidbody CompoundShape(int s, int tileLayer = 0)
+    {
+        var shape = new SceneObject("shape");
+        shape.Transform.Position = new Vector3(ShapeCenter(s), 0);
+        var rb = shape.AddComponent<Rigidbody>();
+        for (int i = 0; i < Grid * Grid; i++)
+        {
+            var tile = new SceneObject("tile", shape.Transform) { Layer = tileLayer };
+            tile.Transform.LocalPosition = new Vector3(TileOffset(i), 0);
+            tile.Transform.LocalScale = new Vector3(0.4f);
+            tile.AddComponent<SphereCollider>();       // radius 0.5 x scale 0.4 = 0.2
+        }
+        return rb;
+    }
+
     static Result RunOurs(int loose, int frames)
     {
         var runtime = new Runtime(headless: true);
@@ -155,18 +159,9 @@ public static class PhysicsBench
         var bodies = new List<Rigidbody>();
         for (int s = 0; s < Shapes; s++)
         {
-            var shape = new SceneObject("shape");
-            shape.Transform.Position = new Vector3(ShapeCenter(s), 0);
-            var rb = shape.AddComponent<Rigidbody>();
+            var rb = CompoundShape(s);
             rb.Mass = ShapeMass;
             bodies.Add(rb);
-            for (int i = 0; i < Grid * Grid; i++)
-            {
-                var tile = new SceneObject("tile", shape.Transform);
-                tile.Transform.LocalPosition = new Vector3(TileOffset(i), 0);
-                tile.Transform.LocalScale = new Vector3(0.4f);
-                tile.AddComponent<SphereCollider>();       // radius 0.5 x scale 0.4 = 0.2
-            }
         }
         for (int k = 0; k < loose; k++)
         {
@@ -180,17 +175,7 @@ public static class PhysicsBench
         }
 
         var physics = runtime.Physics;
-        var times = new double[frames];
-        var allocated = new long[frames];
-        for (int f = 0; f < frames; f++)
-        {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            runtime.Tick(Dt);
-            long t1 = Stopwatch.GetTimestamp();
-            allocated[f] = GC.GetAllocatedBytesForCurrentThread() - b0;
-            times[f] = Ms(t1 - t0);
-        }
+        var (times, allocated) = TimeFrames(frames, () => runtime.Tick(Dt));
         if (physics.StepCount != frames) throw new InvalidOperationException($"expected one step per frame, got {physics.StepCount} in {frames}");
         return new Result(times, allocated, Ms(physics.AetherStepTicks), Ms(physics.SyncTicks), Ms(physics.WriteTicks), Ms(physics.DeliverTicks),
             bodies.Select(b => b.Body!.Position).ToArray());
@@ -234,18 +219,25 @@ public static class PhysicsBench
             body.AngularDamping = 0.05f;     // the rigid body's default
         }
 
+        var (times, allocated) = TimeFrames(frames, () => world.Step(Dt));
+        return new Result(times, allocated, times.Sum(), 0, 0, 0, dynamic.Select(b => b.Position).ToArray());
+    }
+
+    /// <summary>Time and bytes allocated of each of `frames` calls of `step`.</summary>
+    static (double[] Times, long[] Bytes) TimeFrames(int frames, Action step)
+    {
         var times = new double[frames];
         var allocated = new long[frames];
         for (int f = 0; f < frames; f++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            world.Step(Dt);
+            step();
             long t1 = Stopwatch.GetTimestamp();
             allocated[f] = GC.GetAllocatedBytesForCurrentThread() - b0;
             times[f] = Ms(t1 - t0);
         }
-        return new Result(times, allocated, times.Sum(), 0, 0, 0, dynamic.Select(b => b.Position).ToArray());
+        return (times, allocated);
     }
 
     static void Add(Body body, Shape shape, float density)

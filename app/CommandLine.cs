@@ -50,7 +50,7 @@ public static class CommandLine
             string arg = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
                     throw new CommandLineException($"option {arg} needs a value");
                 return args[++i];
             }

@@ -34,9 +34,9 @@ public sealed class GearfallApp(Options options)
         var stats = options.Headless ? RunHeadless(runtime) : RunWindow(runtime);
         if (stats == null) return 1;
         Preferences.Save();
-        if (options.Report != null) WriteReport(runtime, stats);
+        bool reported = options.Report == null || WriteReport(runtime, stats);
         Log.CloseFile();
-        return 0;
+        return reported ? 0 : 1;
     }
 
     /// <summary>--level: the chosen level becomes the saved one, with its progress and clock from zero.</summary>
@@ -77,7 +77,8 @@ public sealed class GearfallApp(Options options)
         return reason == HostStopReason.NoDisplay ? null : host.Stats;
     }
 
-    void WriteReport(Runtime runtime, FrameStats stats)
+    /// <summary>False (logged) when the report cannot be written: a run asked for its report fails without it.</summary>
+    bool WriteReport(Runtime runtime, FrameStats stats)
     {
         var game = GameManager.Instance is { } g && g.Exists ? g : null;
         var report = new RunReport
@@ -95,10 +96,15 @@ public sealed class GearfallApp(Options options)
             FrameTime = RunReport.FrameFigures.From(stats),
             Probes = ScreenProbes.Collect(),
         };
-        try { report.Write(options.Report!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
+        {
+            report.Write(options.Report!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Cannot write the report {options.Report}: {e.Message}");
+            return false;
         }
     }
 }

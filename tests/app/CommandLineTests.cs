@@ -27,6 +27,8 @@ public class CommandLineTests
     [InlineData("unknown option --fast", "--fast")]
     [InlineData("--frames needs a value", "--frames")]
     [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--report needs a value", "--report", "")]
+    [InlineData("--data-dir needs a value", "--data-dir", " ")]
     [InlineData("--frames wants a number above 0", "--frames", "0")]
     [InlineData("--frames wants a whole number", "--frames", "ten")]
     [InlineData("--seconds wants a number of seconds above 0", "--seconds", "NaN")]

@@ -32,6 +32,17 @@ public class HeadlessRunTests
         Assert.Contains(events, e => e.Contains("\"log_play\"") && e.Contains("\"WIN\"") && e.Contains("{\"name\":\"level\",\"type\":\"integer\",\"value\":1}"));
     }
 
+    [Fact]
+    public void ReportThatCannotBeWrittenFailsTheRunWithALogLine()
+    {
+        using var app = new AppProcess();
+        string blocker = Path.Combine(app.Folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var (code, output) = app.Run("--headless", "--frames", "5", "--data-dir", app.DataDir, "--report", Path.Combine(blocker, "report.json"));
+        Assert.Equal(1, code);
+        Assert.Contains("Cannot write the report", output);
+    }
+
     [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--nonsense")]

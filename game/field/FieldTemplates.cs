@@ -11,6 +11,8 @@ public static class FieldTemplates
 
     /// <summary>Tiles are laid out on this grid and scaled to it.</summary>
     public const float TILE_SCALE = 0.4f;
+    /// <summary>A tile's own colour is half its pixel's; lit this strongly it shows close to the picture's colour.</summary>
+    public const float TILE_LIGHT = 1.8f;
 
     /// <summary>Shapes feel the air a little so tumbling pictures settle instead of spinning for ever.</summary>
     const float SHAPE_LINEAR_DAMPING = 0.05f;
@@ -32,6 +34,7 @@ public static class FieldTemplates
         tile.colli = root.AddComponent<SphereCollider>();
         tile.colli.Radius = Tile.ATTACHED_RADIUS;
         tile.renderer = visible.AddComponent<CubeRenderer>();
+        tile.renderer.Light = TILE_LIGHT;
         tile.realTile = visible.Transform;
         return root;
     }

@@ -24,7 +24,16 @@ public class TapDamageTests
     List<Tile> Attached() => _game.Runtime.AllComponents<Tile>().Where(t => !t.hasDetach && t.Owner.ActiveInHierarchy).ToList();
 
     /// <summary>A tile in the middle of a shape that has come to rest in view.</summary>
-    Tile? InnerTileOfARestingShape()
+    Tile? InnerTileOfARestingShape() => InnerTileOfARestingShape(static _ => true);
+
+    /// <summary>An inner tile of a resting shape with tiles further than `reach` on both its sides, so a cut there leaves two parts.</summary>
+    Tile? CuttableTile(float reach) => InnerTileOfARestingShape(tile =>
+    {
+        float x = tile.Transform.LocalPosition.X;
+        return tile.shape!.tiles.Exists(t => t.Transform.LocalPosition.X < x - reach) && tile.shape.tiles.Exists(t => t.Transform.LocalPosition.X > x + reach);
+    });
+
+    Tile? InnerTileOfARestingShape(Func<Tile, bool> wanted)
     {
         foreach (var shape in ShapeManager.Instance.shapes)
         {
@@ -34,7 +43,7 @@ public class TapDamageTests
                 var p = tile.Transform.Position;
                 if (p.Y > 12f || MathF.Abs(p.X) > 7f) continue;
                 var links = new[] { tile.topLeft, tile.top, tile.topRight, tile.left, tile.right, tile.bottomLeft, tile.bottom, tile.bottomRight };
-                if (links.All(l => l != null && !l.hasDetach)) return tile;
+                if (links.All(l => l != null && !l.hasDetach) && wanted(tile)) return tile;
             }
         }
         return null;
@@ -117,11 +126,11 @@ public class TapDamageTests
     [Fact]
     public void TappingAShapeInTwoSplitsItIntoSeparateShapes()
     {
-        Assert.True(_game.Until(() => InnerTileOfARestingShape() != null, 30f), "no shape came to rest in view");
-        var aim = InnerTileOfARestingShape()!;
+        const float halfCut = 1.5f * PixelReader.TILE_SPACING;
+        Assert.True(_game.Until(() => CuttableTile(halfCut) != null, 30f), "no shape wide enough to cut came to rest in view");
+        var aim = CuttableTile(halfCut)!;
         var shape = aim.shape!;
         float cut = aim.Transform.LocalPosition.X;
-        const float halfCut = 1.5f * PixelReader.TILE_SPACING;
         var left = shape.tiles.Where(t => t.Transform.LocalPosition.X < cut - halfCut).ToList();
         var right = shape.tiles.Where(t => t.Transform.LocalPosition.X > cut + halfCut).ToList();
         Assert.NotEmpty(left);

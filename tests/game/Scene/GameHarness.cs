@@ -9,9 +9,13 @@ public sealed class GameHarness
 {
     public const float FRAME = 1f / 60;
 
+    public const int Seed = 7;
+
     public GameHarness(PreferenceStore? store = null, string? contentRoot = null)
     {
         Runtime = new Runtime(headless: true);
+        // The same pictures in the same order whatever ran before.
+        RandomSource.Seed(Seed);
         Resources.ContentRoot = contentRoot ?? TestContent.Root;
         Preferences.Use(store ?? new PreferenceStore());
         Runtime.Scenes.Register(GameScene.NAME, GameScene.Build);

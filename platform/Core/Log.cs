@@ -15,6 +15,9 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>A log file past this size at start is moved to NAME.1, so logs of many runs stay bounded.</summary>
+    public const long RotateBytes = 4L << 20;
+
     /// <summary>Sends lines to a file as well (appended); a file that cannot be opened is reported once and skipped.</summary>
     public static void OpenFile(string path)
     {
@@ -25,6 +28,8 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var existing = new FileInfo(path);
+                if (existing.Exists && existing.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -11,6 +11,8 @@ public sealed record Options
     public int Seed { get; init; } = Environment.TickCount;
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>--autoplay casual: the built-in player taps like a person, on random tiles at about three a second.</summary>
+    public bool CasualAutoplay { get; init; }
     public bool StopOnWin { get; init; }
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
@@ -31,7 +33,8 @@ public static class CommandLine
           --seconds S          stop after S seconds of game time
           --seed N             seed of the shared random source (default: from the clock)
           --level N            start at level N (saved as the current level)
-          --autoplay           let the built-in player tap and press the buttons
+          --autoplay [casual]  let the built-in player tap and press the buttons; casual: tap like a
+                               person, about three times a second on random tiles
           --stop-on-win        end the run when the first level is won
           --data-dir DIR       folder for progress, settings, logs and event files
           --screenshot FILE    window only: save a screenshot after the last frame (needs --frames)
@@ -54,10 +57,16 @@ public static class CommandLine
                     throw new CommandLineException($"option {arg} needs a value");
                 return args[++i];
             }
+            bool NextIs(string word)
+            {
+                if (i + 1 >= args.Count || args[i + 1] != word) return false;
+                i++;
+                return true;
+            }
             options = arg switch
             {
                 "--headless" => options with { Headless = true },
-                "--autoplay" => options with { Autoplay = true },
+                "--autoplay" => options with { Autoplay = true, CasualAutoplay = NextIs("casual") },
                 "--stop-on-win" => options with { StopOnWin = true },
                 "--help" or "-h" => options with { Help = true },
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },

@@ -11,6 +11,7 @@ namespace Gearfall.App;
 public sealed class GearfallApp(Options options)
 {
     RunRecorder? _recorder;
+    StuckTileWatch? _stuckTiles;
 
     public int Run()
     {
@@ -54,7 +55,9 @@ public sealed class GearfallApp(Options options)
         helpers.KeepAcrossScenes();
         _recorder = helpers.AddComponent<RunRecorder>();
         _recorder.StopOnWin = options.StopOnWin;
-        if (options.Autoplay) helpers.AddComponent<AutoPlayer>();
+        if (options.CasualAutoplay) helpers.AddComponent<CasualPlayer>();
+        else if (options.Autoplay) helpers.AddComponent<AutoPlayer>();
+        _stuckTiles = helpers.AddComponent<StuckTileWatch>();
     }
 
     FrameStats RunHeadless(Runtime runtime)
@@ -95,6 +98,8 @@ public sealed class GearfallApp(Options options)
             GameState = game?.state.ToString() ?? "",
             FrameTime = RunReport.FrameFigures.From(stats),
             Probes = ScreenProbes.Collect(),
+            StuckTiles = _stuckTiles?.StuckTiles ?? 0,
+            LongestRestSeconds = Math.Round(_stuckTiles?.LongestRestSeconds ?? 0, 2),
         };
         try
         {

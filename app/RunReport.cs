@@ -20,6 +20,9 @@ public sealed class RunReport
     public string GameState { get; set; } = "";
     public FrameFigures FrameTime { get; set; } = new();
     public Dictionary<string, double> Probes { get; set; } = new();
+    /// <summary>Loose tiles that rested away from every gear for more than a few seconds, and the longest such rest.</summary>
+    public int StuckTiles { get; set; }
+    public double LongestRestSeconds { get; set; }
 
     public sealed class FrameFigures
     {

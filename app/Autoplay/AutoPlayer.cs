@@ -11,33 +11,20 @@ public sealed class AutoPlayer : Component
     public const float TapInterval = 0.12f;
 
     readonly List<Tile> _candidates = new();
+    readonly OneFramePress _press = new();
     float _nextTapAt;
-    bool _pressing;
 
     protected override void OnFrame()
     {
         var input = Runtime.Current.Input;
-        if (_pressing)
-        {
-            // Release on the frame after the press, so the press is seen as held for a frame.
-            input.Held = false;
-            _pressing = false;
-            return;
-        }
+        if (_press.Release(input)) return;
         if (Time.UnscaledNow < _nextTapAt || Camera.Main is not { } camera) return;
         _nextTapAt = Time.UnscaledNow + TapInterval;
-        if (NextLevelButtonPoint() is { } button) Press(input, button);
-        else if (TargetTilePoint(camera) is { } tile) Press(input, tile);
+        if (NextLevelButtonPoint() is { } button) _press.Press(input, button);
+        else if (TargetTilePoint(camera) is { } tile) _press.Press(input, tile);
     }
 
-    void Press(InputState input, Vector2 screen)
-    {
-        input.Pointer = screen;
-        input.Held = true;
-        _pressing = true;
-    }
-
-    static Vector2? NextLevelButtonPoint()
+    internal static Vector2? NextLevelButtonPoint()
     {
         var dialog = SceneObject.FindFirst<WinDialog>();
         if (dialog == null || dialog.nextLevelBtn == null || dialog.nextLevelBtn.LocalScale.X < 0.99f) return null;
@@ -49,20 +36,26 @@ public sealed class AutoPlayer : Component
     /// <summary>One of the lowest attached tiles: knocking those loose drops them towards the gear.</summary>
     Vector2? TargetTilePoint(Camera camera)
     {
-        if (GameManager.Instance is not { } game || game.state != GameState.PLAYING) return null;
-        _candidates.Clear();
-        // The shapes' own tile lists hold exactly the attached tiles, and walking them allocates nothing.
-        if (ShapeManager.Instance is not { Exists: true } shapes) return null;
-        foreach (var shape in shapes.shapes)
-        {
-            if (shape == null || !shape.Exists) continue;
-            foreach (var tile in shape.tiles)
-                if (tile != null && tile.IsActiveAndEnabled && !tile.hasDetach && tile.state != Tile.DETACHED && tile.shape == shape) _candidates.Add(tile);
-        }
+        CollectAttachedTiles(_candidates);
         if (_candidates.Count == 0) return null;
         _candidates.Sort(static (a, b) => a.Transform.Position.Y.CompareTo(b.Transform.Position.Y));
         var pick = _candidates[RandomSource.Range(0, Math.Min(_candidates.Count, 12))];
         var screen = camera.WorldToScreenPoint(pick.Transform.Position);
         return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>Every attached tile while a level plays (none otherwise).</summary>
+    internal static void CollectAttachedTiles(List<Tile> into)
+    {
+        into.Clear();
+        if (GameManager.Instance is not { } game || game.state != GameState.PLAYING) return;
+        // The shapes' own tile lists hold exactly the attached tiles, and walking them allocates nothing.
+        if (ShapeManager.Instance is not { Exists: true } shapes) return;
+        foreach (var shape in shapes.shapes)
+        {
+            if (shape == null || !shape.Exists) continue;
+            foreach (var tile in shape.tiles)
+                if (tile != null && tile.IsActiveAndEnabled && !tile.hasDetach && tile.state != Tile.DETACHED && tile.shape == shape) into.Add(tile);
+        }
     }
 }

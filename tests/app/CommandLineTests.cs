@@ -24,7 +24,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(true, "--autoplay", "casual", "--level", "3")]
+    [InlineData(false, "--autoplay", "--level", "3")]
+    [InlineData(false, "--level", "3", "--autoplay")]
+    public void AutoplayTakesAnOptionalCasualStyle(bool casual, params string[] args)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.True(o.Autoplay);
+        Assert.Equal(casual, o.CasualAutoplay);
+        Assert.Equal(3, o.Level);
+    }
+
+    [Theory]
     [InlineData("unknown option --fast", "--fast")]
+    [InlineData("unknown option casual", "casual", "--autoplay")]
     [InlineData("--frames needs a value", "--frames")]
     [InlineData("--frames needs a value", "--frames", "--headless")]
     [InlineData("--report needs a value", "--report", "")]

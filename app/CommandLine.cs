@@ -18,6 +18,8 @@ public sealed record Options
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
     public string Scene { get; init; } = "Splash";
+    /// <summary>--window WxH: the window's size in pixels at start (it stays resizable).</summary>
+    public (int Width, int Height)? Window { get; init; }
     public bool Help { get; init; }
 }
 
@@ -40,6 +42,7 @@ public static class CommandLine
           --screenshot FILE    window only: save a screenshot after the last frame (needs --frames)
           --report FILE        write a JSON summary of the run
           --scene NAME         first scene: Splash (default), Game or sandbox
+          --window WxH         window size in pixels at start, e.g. 1280x720 (default 540x960)
           --help               show this text
         """;
 
@@ -77,6 +80,7 @@ public static class CommandLine
                 "--screenshot" => options with { Screenshot = Value() },
                 "--report" => options with { Report = Value() },
                 "--scene" => options with { Scene = SceneName(Value()) },
+                "--window" => options with { Window = WindowSize(arg, Value()) },
                 _ => throw new CommandLineException($"unknown option {arg}"),
             };
         }
@@ -99,6 +103,15 @@ public static class CommandLine
     static float PositiveFloat(string option, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 && float.IsFinite(v)
             ? v : throw new CommandLineException($"{option} wants a number of seconds above 0, not '{text}'");
+
+    static (int, int) WindowSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 200 && h >= 200 && w <= 8192 && h <= 8192)
+            return (w, h);
+        throw new CommandLineException($"{option} wants a size like 1280x720 (200 to 8192 pixels a side), not '{text}'");
+    }
 
     static string SceneName(string text) =>
         Array.Find(Scenes, s => string.Equals(s, text, StringComparison.OrdinalIgnoreCase))

@@ -69,8 +69,11 @@ public sealed class GearfallApp(Options options)
 
     FrameStats? RunWindow(Runtime runtime)
     {
-        var host = new DesktopHost(runtime, new DesktopHostOptions
+        var window = new DesktopHostOptions();
+        var host = new DesktopHost(runtime, window with
         {
+            Width = options.Window?.Width ?? window.Width,
+            Height = options.Window?.Height ?? window.Height,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             ReadsMouse = !options.Autoplay,

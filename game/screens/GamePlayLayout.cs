@@ -18,7 +18,7 @@ public static class GamePlayLayout
         screen.propsBuild = Node(root.Transform, "PropsBuild").Transform;
         screen.propsBuildImagePrefab = BuildMarker;
 
-        var top = Node(root.Transform, "TopElements", 0, TOP_Y);
+        var top = PinnedToTop(Node(root.Transform, "TopElements", 0, TOP_Y));
         screen.topElements = top.Transform;
         Box(top.Transform, "Panel", 0, 0, 1020, 250, UiPalette.Card, 40);
         screen.levelText = Label(top.Transform, "LevelText", 0, 70, 520, 90, "Level 1", 68, UiPalette.Ink);
@@ -33,14 +33,15 @@ public static class GamePlayLayout
         Button(top.Transform, "CheatArea", -465, 70, 90, 110, "", Color.Clear, screen.CheatButtonEvent);
 
         // Outside the top bar, so that the bar can be brought back once hidden.
-        Button(root.Transform, "TopBarToggle", -465, TOP_Y - 84, 90, 80, "", Color.Clear, screen.HideUIElements);
+        PinnedToTop(Button(root.Transform, "TopBarToggle", -465, TOP_Y - 84, 90, 80, "", Color.Clear, screen.HideUIElements).Owner);
 
         var blur = Box(root.Transform, "Blur", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, UiPalette.Dim);
         blur.TakesInput = true;
+        blur.Owner.AddComponent<ScreenFill>();
         blur.Owner.SetActive(false);
         screen.blur = blur.Transform;
 
-        var settings = Node(root.Transform, "Settings", 300, TOP_Y - 330);
+        var settings = PinnedToTop(Node(root.Transform, "Settings", 300, TOP_Y - 330));
         settings.Transform.LocalScale = new Vector3(1, 0, 1);
         screen.settingElement = settings.Transform;
         screen.settingBounds = Box(settings.Transform, "Bounds", 0, 0, 440, 320, UiPalette.Card, 36);

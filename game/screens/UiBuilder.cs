@@ -66,6 +66,14 @@ public static class UiBuilder
     {
         var shade = Box(parent, "Shade", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, color);
         shade.TakesInput = true;
+        shade.Owner.AddComponent<ScreenFill>();
         return shade;
+    }
+
+    /// <summary>Keeps a node placed on the reference canvas as far below the window's top edge as it is below the canvas's.</summary>
+    public static SceneObject PinnedToTop(SceneObject node)
+    {
+        node.AddComponent<PinToTop>().belowTop = Canvas.ReferenceHeight / 2f - node.Transform.LocalPosition.Y;
+        return node;
     }
 }

@@ -10,8 +10,9 @@ public class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--headless", "--frames", "600", "--seconds", "12.5", "--seed", "-3", "--level", "4", "--autoplay",
-            "--data-dir", "d", "--report", "r.json", "--scene", "SANDBOX",
+            "--data-dir", "d", "--report", "r.json", "--scene", "SANDBOX", "--window", "1280x720",
         });
+        Assert.Equal((1280, 720), o.Window);
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
         Assert.Equal(12.5f, o.Seconds);
@@ -46,6 +47,9 @@ public class CommandLineTests
     [InlineData("--frames wants a whole number", "--frames", "ten")]
     [InlineData("--seconds wants a number of seconds above 0", "--seconds", "NaN")]
     [InlineData("unknown scene 'Menu'", "--scene", "Menu")]
+    [InlineData("--window wants a size like 1280x720", "--window", "1280")]
+    [InlineData("--window wants a size like 1280x720", "--window", "100x900")]
+    [InlineData("--window wants a size like 1280x720", "--window", "-5x900")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
     public void BadOptionsAreNamedInTheMessage(string message, params string[] args)

@@ -1,6 +1,7 @@
 using Gearfall.App.Autoplay;
 using Gearfall.App.Sandbox;
 using Gearfall.Desktop;
+using Gearfall.Desktop.Audio;
 using Gearfall.Game;
 using Gearfall.Kit;
 using Gearfall.Platform;
@@ -79,7 +80,10 @@ public sealed class GearfallApp(Options options)
             ReadsMouse = !options.Autoplay,
             GameSecondsLimit = options.Seconds,
         });
+        using var audio = DesktopHost.CanOpenWindow ? RaylibAudio.Open(Resources.ContentRoot) : null;
+        if (audio != null) runtime.Audio.Backend = audio;
         var reason = host.Run();
+        runtime.Audio.Backend = new RecordingAudio();
         return reason == HostStopReason.NoDisplay ? null : host.Stats;
     }
 

@@ -25,6 +25,7 @@ public static class GameScene
         camera.AddComponent<FieldFraming>();
         Backdrop.Build();
 
+        new SceneObject("SoundBoard").AddComponent<SoundBoard>();
         new SceneObject("ShapeManager").AddComponent<ShapeManager>();
         new SceneObject("TilePool").AddComponent<TilePool>();
         new SceneObject("InputManager").AddComponent<InputManager>();

@@ -47,6 +47,7 @@ public sealed class InputManager : Component
         {
             try { EffectManager.Instance.SpawnEffect(EffectManager.TAP_FX, effectAt); }
             catch (Exception e) { Log.Error(e.Message); }
+            FieldFeedback.Tapped(new Vector3(effectAt.X, effectAt.Y, 0f));
         }
         TapCheckMouse(BehindCamera(pointer), game.tapRadius);
     }

@@ -101,6 +101,7 @@ public sealed class Tile : Component
             rb.Mass = LOOSE_MASS;
             rb.ContinuousCollision = true;
             rb.Velocity = DetachVelocity;
+            FieldFeedback.Loosened(this);
         }
         catch (Exception)
         {

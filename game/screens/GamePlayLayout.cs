@@ -41,17 +41,27 @@ public static class GamePlayLayout
         blur.Owner.SetActive(false);
         screen.blur = blur.Transform;
 
-        var settings = PinnedToTop(Node(root.Transform, "Settings", 300, TOP_Y - 330));
+        var settings = PinnedToTop(Node(root.Transform, "Settings", 300, TOP_Y - 450));
         settings.Transform.LocalScale = new Vector3(1, 0, 1);
         screen.settingElement = settings.Transform;
-        screen.settingBounds = Box(settings.Transform, "Bounds", 0, 0, 440, 320, UiPalette.Card, 36);
-        Button(settings.Transform, "ReplayButton", 0, 70, 360, 120, "Replay", UiPalette.Progress, () =>
+        screen.settingBounds = Box(settings.Transform, "Bounds", 0, 0, 440, 580, UiPalette.Card, 36);
+        Toggle(settings.Transform, "SoundToggle", 205, "Sound", () => SoundBoard.SoundOn, SoundBoard.SetSoundOn);
+        Toggle(settings.Transform, "MusicToggle", 75, "Music", () => SoundBoard.MusicOn, SoundBoard.SetMusicOn);
+        Button(settings.Transform, "ReplayButton", 0, -60, 360, 110, "Replay", UiPalette.Progress, () =>
         {
             screen.SettingAction();
             screen.ShowReplayDialog();
         });
-        Button(settings.Transform, "CloseButton", 0, -80, 360, 100, "Back", UiPalette.Quiet, screen.SettingAction);
+        Button(settings.Transform, "CloseButton", 0, -200, 360, 100, "Back", UiPalette.Quiet, screen.SettingAction);
         return screen;
+    }
+
+    /// <summary>An on/off switch whose caption says its state; it reads the state afresh whenever it is drawn.</summary>
+    static void Toggle(Transform parent, string name, float y, string what, Func<bool> isOn, Action<bool> set)
+    {
+        var button = Button(parent, name, 0, y, 360, 110, what, UiPalette.Accent, () => set(!isOn()));
+        var caption = button.Owner.GetComponentInChildren<Label>()!;
+        button.Owner.AddComponent<ToggleCaption>().Bind(caption, () => $"{what}: {(isOn() ? "On" : "Off")}", () => isOn() ? UiPalette.Accent : UiPalette.Quiet, button);
     }
 
     /// <summary>The slot marker template: the weapon's picture as a button.</summary>

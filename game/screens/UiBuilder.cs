@@ -40,6 +40,8 @@ public static class UiBuilder
         button.Size = new Vector2(width, height);
         button.Color = color;
         button.TakesInput = true;
+        // Hidden tap areas stay silent, so they give nothing away.
+        if (caption.Length > 0) button.Clicked += SoundBoard.Button;
         button.Clicked += onClick;
         if (caption.Length > 0) Label(node.Transform, "Caption", 0, 0, width, height, caption, height * 0.42f, UiPalette.White);
         return button;

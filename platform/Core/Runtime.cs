@@ -47,6 +47,7 @@ public sealed class Runtime
     public MainLoopDispatcher Dispatcher { get; } = new();
     public DrawList DrawList { get; } = new();
     public Scenes Scenes { get; } = new();
+    public AudioOut Audio { get; } = new();
 
     /// <summary>Set when something asked the app to close; hosts end their loop.</summary>
     public bool QuitRequested { get; private set; }

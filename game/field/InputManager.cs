@@ -68,7 +68,10 @@ public sealed class InputManager : Component
             {
                 try
                 {
-                    if (hit.Owner.Tag == Tile.TAG) hit.Owner.GetComponent<Tile>()!.DamageReceived(GameManager.Instance.tapDamage);
+                    if (hit.Owner.Tag != Tile.TAG) continue;
+                    var tile = hit.Owner.GetComponent<Tile>()!;
+                    FieldFeedback.TileTapped(tile, centre);
+                    tile.DamageReceived(GameManager.Instance.tapDamage);
                 }
                 catch (Exception)
                 {

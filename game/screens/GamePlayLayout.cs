@@ -24,8 +24,12 @@ public static class GamePlayLayout
         screen.levelText = Label(top.Transform, "LevelText", 0, 70, 520, 90, "Level 1", 68, UiPalette.Ink);
         (screen.levelStreakPointSlider, screen.levelStreakPointImg) = Bar(top.Transform, "LevelBar", 0, -8, 820, 52, UiPalette.Progress);
         screen.levelProgressText = Label(screen.levelStreakPointSlider.Transform, "Progress", 0, 0, 820, 52, "", 36, UiPalette.Ink);
-        Box(top.Transform, "CoinIcon", -370, -84, 56, 56, UiPalette.Coin, 28);
+        Picture(top.Transform, "CoinIcon", -370, -84, 64, 64, CoinPicture);
         (screen.coinStreakPointSlider, screen.coinStreakPointImg) = Bar(top.Transform, "CoinBar", -20, -84, 580, 34, UiPalette.Coin);
+        var glow = screen.coinStreakPointSlider.Owner.AddComponent<StreakBarGlow>();
+        glow.screen = screen;
+        glow.bar = screen.coinStreakPointSlider.Transform;
+        glow.glow = Box(glow.bar, "Glow", 0, 0, 600, 52, UiPalette.Glow.WithAlpha(0f), 26);
         Box(top.Transform, "OffersBadge", 360, -84, 110, 64, UiPalette.Accent, 32);
         screen.cachedPowerUpText = Label(top.Transform, "OffersText", 360, -84, 110, 64, "0", 44, UiPalette.White);
         Button(top.Transform, "MenuButton", 430, 70, 140, 84, "MENU", UiPalette.Accent, screen.SettingAction);

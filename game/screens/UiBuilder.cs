@@ -32,6 +32,18 @@ public static class UiBuilder
         return label;
     }
 
+    public const string CoinPicture = "Image/UI/Coin";
+
+    /// <summary>A picture at its place; a missing picture shows as a plain coin-coloured disc.</summary>
+    public static Image Picture(Transform parent, string name, float x, float y, float width, float height, string path)
+    {
+        var image = Node(parent, name, x, y).AddComponent<Image>();
+        image.Size = new Vector2(width, height);
+        image.Picture = Resources.LoadPicture(path);
+        image.Color = image.Picture == null ? UiPalette.Coin : UiPalette.White;
+        return image;
+    }
+
     /// <summary>A rounded button with a centred caption; an empty caption and a clear colour make a hidden tap area.</summary>
     public static Button Button(Transform parent, string name, float x, float y, float width, float height, string caption, Color color, Action onClick)
     {

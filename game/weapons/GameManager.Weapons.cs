@@ -140,7 +140,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>One fresh stats record per weapon kind of the level, read from the templates' stats without building them.</summary>
-    void RebuildWeaponStats()
+    public void RebuildWeaponStats()
     {
         var properties = new List<PropsProperty>();
         if (currentLevelScript != null)

@@ -23,8 +23,8 @@ static class ShooterTemplate
 {
     const float BODY_CUBE = 0.34f;
     const float HUB_CUBE = 0.75f;
-    const float TUBE_CUBE = 0.3f;
-    const float MUZZLE_CUBE = 0.42f;
+    const float TUBE_CUBE = 0.36f;
+    const float MUZZLE_CUBE = 0.5f;
     const float TUBE_START = 0.45f;
 
     public static SceneObject Build(WeaponTemplate template)
@@ -78,14 +78,14 @@ static class ShooterTemplate
         return pivot;
     }
 
-    /// <summary>A dark ball one unit wide at scale 1 with a glowing core, trailing sparks as it flies.</summary>
+    /// <summary>A dark ball, three fifths of its scale wide, with a glowing core, trailing sparks as it flies.</summary>
     static SceneObject Shell(ShellLook look)
     {
         var shell = WeaponTemplate.Part("Bullet", null);
         shell.AddComponent<Bullet>();
-        CubeParts.At(shell.Transform, "Ball", Vector3.Zero, 0.8f, look.Shell);
-        CubeParts.At(shell.Transform, "Ball", Vector3.Zero, 0.8f, look.Shell, 45f);
-        CubeParts.At(shell.Transform, "Core", new Vector3(0, 0, -0.45f), 0.35f, look.Glow, 45f);
+        CubeParts.At(shell.Transform, "Ball", Vector3.Zero, 0.6f, look.Shell);
+        CubeParts.At(shell.Transform, "Ball", Vector3.Zero, 0.6f, look.Shell, 45f);
+        CubeParts.At(shell.Transform, "Core", new Vector3(0, 0, -0.35f), 0.28f, look.Glow, 45f);
         var trail = shell.AddComponent<ParticleEmitter>();
         trail.BurstCount = 0;
         trail.Rate = 30f;

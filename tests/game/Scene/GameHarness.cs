@@ -49,6 +49,15 @@ public sealed class GameHarness
     /// <summary>From a fresh scene to the first playing frame of the saved level.</summary>
     public void StartPlaying() => Assert.True(Until(() => State == GameState.PLAYING, 5f), "the level never started");
 
+    /// <summary>Closes the card dialog (the level-start offer is up on a level's first frames) with its decline button.</summary>
+    public void DeclineOffer()
+    {
+        var dialog = Screen.powerUpDialog;
+        Assert.True(Until(() => dialog.Owner.ActiveSelf && dialog.body.LocalScale.X > 0.99f, 1f), "no offer is up");
+        Tap(dialog.body.Owner.Find("NoThanksButton")!.GetComponent<Button>()!);
+        Seconds(0.2f);
+    }
+
     /// <summary>One press and release at a screen pixel.</summary>
     public void Press(Vector2 screen)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Gearfall.Platform;
 using Gearfall.Platform.Services;
+using Gearfall.Platform.Services.Ads;
 
 namespace Gearfall.Kit.Tests;
 
@@ -29,6 +30,9 @@ public abstract class KitFixture : IDisposable
         Remote = new LocalRemoteConfig(RemoteConfigFile);
         ServiceBackends.Analytics = new LocalAnalyticsService(new JsonLinesFile(AnalyticsFile), Remote);
         ServiceBackends.Attribution = new LocalAttributionService(new JsonLinesFile(AttributionFile));
+        // The desktop default: no fill, so nothing shows unless a test simulates ads.
+        ServiceBackends.AdMediation = new DesktopAdNetwork(simulate: false, random: new Random(1));
+        VeltoAdsSdk.Reset();
         VeltoConfig.CONFIG = new VeltoConfig { adjustAppToken = "testapptoken" };
         RemoteConfig.CONFIG = new RemoteConfig();
         VeltoSdk.isInitialized = false;

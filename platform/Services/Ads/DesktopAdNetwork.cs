@@ -73,10 +73,10 @@ public sealed class DesktopAdNetwork : IAdMediationSdk
     /// <summary>The overlay showing this network's ads, once initialised.</summary>
     public AdOverlay? Overlay => _overlay is { Exists: true } overlay ? overlay : null;
 
-    /// <summary>The key is a secret: it is kept by the caller, never written anywhere here.</summary>
+    /// <summary>The key is a secret and this network needs none: it is not kept or written anywhere.</summary>
     public void SetSdkKey(string sdkKey)
     {
-        if (string.IsNullOrEmpty(sdkKey)) Log.Error("Ad network: no SDK key set");
+        if (string.IsNullOrEmpty(sdkKey)) Log.Info("Ad network: no SDK key set (the desktop network needs none)");
     }
 
     public void Initialize()

@@ -17,6 +17,10 @@ public static class VeltoAdsSdk
     static bool s_isBannerLoaded;
     static bool _isRemoveAds;
 
+    /// <summary>Every interstitial and rewarded request as the game made it, before any rule is applied (tests watch the
+    /// game's placements through it).</summary>
+    internal static event Action<AdRequest>? Requested;
+
     /// <summary>Never set: nothing registers the back end's banner-loaded callback.</summary>
     public static bool IsBannerLoaded => s_isBannerLoaded;
 
@@ -26,6 +30,7 @@ public static class VeltoAdsSdk
     internal static void Reset(IAdsManager? adsManager = null)
     {
         s_adsManager = adsManager;
+        Requested = null;
         s_lastTimeShowInter = -1000;
         s_isBannerLoaded = false;
         _isRemoveAds = false;
@@ -36,6 +41,7 @@ public static class VeltoAdsSdk
     /// <summary>True when an ad was started or ads are free; otherwise onClosed runs at once and the answer is false.</summary>
     public static bool ShowInterstitial(Action? onClosed, string placement, IReadOnlyList<object?>? parameters)
     {
+        Requested?.Invoke(new AdRequest(GameLoggerAdsType.INTERSTITIAL, placement, parameters));
         if (VeltoConfig.CONFIG.freeAds)
         {
             onClosed?.Invoke();
@@ -59,6 +65,7 @@ public static class VeltoAdsSdk
     /// <summary>onReward hears whether the reward was earned: at once when ads are free or no video is ready.</summary>
     public static void ShowRewarded(Action<bool>? onReward, string placement, IReadOnlyList<object?>? parameters)
     {
+        Requested?.Invoke(new AdRequest(GameLoggerAdsType.REWARDED, placement, parameters));
         if (VeltoConfig.CONFIG.freeAds)
         {
             onReward?.Invoke(true);
@@ -119,3 +126,6 @@ public static class VeltoAdsSdk
     /// <summary>Seconds since the kit's time reference, in 32-bit floats as the pacing rules compare them.</summary>
     static float SecondsSinceStart() => (float)AppUtils.CurrentTimeSeconds() - VeltoSdk.timeInstall;
 }
+
+/// <summary>An ad asked for at a placement, with the caller's key-value list.</summary>
+internal readonly record struct AdRequest(GameLoggerAdsType Type, string Placement, IReadOnlyList<object?>? Parameters);

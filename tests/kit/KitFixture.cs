@@ -32,17 +32,7 @@ public abstract class KitFixture : IDisposable
         ServiceBackends.Attribution = new LocalAttributionService(new JsonLinesFile(AttributionFile));
         // The desktop default: no fill, so nothing shows unless a test simulates ads.
         ServiceBackends.AdMediation = new DesktopAdNetwork(simulate: false, random: new Random(1));
-        VeltoAdsSdk.Reset();
-        VeltoConfig.CONFIG = new VeltoConfig { adjustAppToken = "testapptoken" };
-        RemoteConfig.CONFIG = new RemoteConfig();
-        VeltoSdk.isInitialized = false;
-        VeltoSdk.timeInstall = 0;
-        VeltoSdk.lastTimeLogAds = 0;
-        VeltoSdk.lastTimeLogPlay = 0;
-        SplashScene.isInitialized = false;
-        FirebaseManager.firebaseInitialized = false;
-        ServerLogger.Instance = null;
-        AppUtils.Clock = TimeProvider.System;
+        KitStatics.Reset();
         _listener = Log.Listen((level, line) => { lock (Lines) Lines.Add((level, line, Environment.CurrentManagedThreadId)); });
     }
 

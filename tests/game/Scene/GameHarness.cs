@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gearfall.Game.Tests.Session;
+using Gearfall.Kit;
 using Gearfall.Platform;
 
 namespace Gearfall.Game.Tests.Scene;
@@ -11,7 +12,8 @@ public sealed class GameHarness
 
     public const int Seed = 7;
 
-    public GameHarness(PreferenceStore? store = null, string? contentRoot = null)
+    /// <param name="fromSplash">Start with the splash, which starts the kit, instead of the game scene.</param>
+    public GameHarness(PreferenceStore? store = null, string? contentRoot = null, bool fromSplash = false)
     {
         Runtime = new Runtime(headless: true);
         // The same pictures in the same order whatever ran before.
@@ -19,8 +21,10 @@ public sealed class GameHarness
         Resources.ContentRoot = contentRoot ?? TestContent.Root;
         Preferences.Use(store ?? new PreferenceStore());
         Runtime.Scenes.Register(GameScene.NAME, GameScene.Build);
-        Runtime.LoadScene(GameScene.NAME);
+        Runtime.Scenes.Register("Splash", SplashScene.Build);
+        Runtime.LoadScene(fromSplash ? "Splash" : GameScene.NAME);
         Runtime.Tick(FRAME);
+        if (fromSplash) Assert.True(Until(() => Runtime.ActiveScene == GameScene.NAME, 5f), "the splash never led to the game");
     }
 
     public Runtime Runtime { get; }

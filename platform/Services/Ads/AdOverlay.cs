@@ -93,7 +93,8 @@ public sealed class AdOverlay : Component, IDrawable
     {
         var screen = ScreenSize();
         var banners = Network.BannerViews;
-        foreach (var banner in banners.OnScreen) DrawBanner(list.Overlay, screen, banner, banners.Size);
+        foreach (var banner in banners.Views)
+            if (banner.OnScreen) DrawBanner(list.Overlay, screen, banner, banners.Size);
         if (Showing is { } ad) DrawFullscreen(list.Overlay, screen, ad);
     }
 

@@ -23,7 +23,8 @@ sealed class SimulatedBanners(DesktopAdNetwork network) : BannerAds
     /// <summary>Size in screen points, as the device type gives it.</summary>
     internal Vector2 Size => network.IsTablet ? TabletSize : PhoneSize;
 
-    internal IEnumerable<Banner> OnScreen => _banners.Values.Where(static b => b.OnScreen);
+    /// <summary>Every banner created; the ones OnScreen are drawn.</summary>
+    internal Dictionary<string, Banner>.ValueCollection Views => _banners.Values;
 
     public override void Create(string adUnitId, BannerPosition position)
     {

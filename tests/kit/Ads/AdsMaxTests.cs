@@ -137,6 +137,16 @@ public sealed class AdsMaxTests : AdsFixture
     }
 
     [Fact]
+    public void AnAppOpenRequestPastItsTimeIsAnsweredAtOnce()
+    {
+        Clock.Now = Clock.Now.AddSeconds(200);
+        VeltoAdsSdk.ShowAppOpen(() => _answers.Add("app open done"));
+
+        Assert.Equal(new[] { "app open done" }, _answers);
+        Assert.Null(Overlay.ShowingFormat);
+    }
+
+    [Fact]
     public void TheBannerIsAStripOfItsSizeAtTheBottomOfTheWindowUntilHidden()
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();

@@ -32,9 +32,10 @@ public sealed class AdPlacementTests : IDisposable
             ["timeBetweenShowInterWhenTouch"] = "5",
             ["enableCheatInter"] = cheatInter ? "true" : "false",
         });
-        var game = new GameHarness(AtLevel(2), fromSplash: true);
+        // The remote settings arrive off the main loop: the game must start with them.
+        var game = new GameHarness(AtLevel(2), fromSplash: true, kitReady: () => RemoteConfig.CONFIG.timeStartToShowBanner == 0);
         game.StartPlaying();
-        Assert.True(RemoteConfig.CONFIG.enableCheatInter == cheatInter, "the remote settings did not arrive");
+        Assert.Equal(cheatInter, RemoteConfig.CONFIG.enableCheatInter);
         ReadyForTheNextAd(game);
         return (game, _kit);
     }

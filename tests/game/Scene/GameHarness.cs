@@ -13,7 +13,9 @@ public sealed class GameHarness
     public const int Seed = 7;
 
     /// <param name="fromSplash">Start with the splash, which starts the kit, instead of the game scene.</param>
-    public GameHarness(PreferenceStore? store = null, string? contentRoot = null, bool fromSplash = false)
+    /// <param name="kitReady">With the splash: what the kit's services, working off the main loop, must have done before
+    /// the game starts; the splash's frames wait for it in real time.</param>
+    public GameHarness(PreferenceStore? store = null, string? contentRoot = null, bool fromSplash = false, Func<bool>? kitReady = null)
     {
         Runtime = new Runtime(headless: true);
         // The same pictures in the same order whatever ran before.
@@ -24,6 +26,13 @@ public sealed class GameHarness
         Runtime.Scenes.Register("Splash", SplashScene.Build);
         Runtime.LoadScene(fromSplash ? "Splash" : GameScene.NAME);
         Runtime.Tick(FRAME);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (kitReady != null && !kitReady() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            Runtime.Tick(FRAME);
+        }
+        Assert.True(kitReady == null || kitReady() && Runtime.ActiveScene != GameScene.NAME, "the kit was not ready before the game started");
         if (fromSplash) Assert.True(Until(() => Runtime.ActiveScene == GameScene.NAME, 5f), "the splash never led to the game");
     }
 

@@ -7,7 +7,7 @@ namespace Gearfall.Game;
 public sealed class FlameThrowerParts
 {
     /// <summary>From the body's centre to the nozzle, where the flame starts.</summary>
-    public float BarrelLength { get; set; } = 1f;
+    public float BarrelLength { get; set; } = 1.4f;
     public float FlameLength { get; set; } = 3f;
     public float FlameWidth { get; set; } = 1f;
     public float HeadRadius { get; set; } = 0.35f;
@@ -17,8 +17,8 @@ public sealed class FlameThrowerParts
     public float FlameSpread { get; set; } = 20f;
     public float FlameStartSize { get; set; } = 0.3f;
     public float FlameEndSize { get; set; } = 0.8f;
-    public string FlameStart { get; set; } = "#FFE58AF0";
-    public string FlameEnd { get; set; } = "#E8401A00";
+    public string FlameStart { get; set; } = "#FFE066FF";
+    public string FlameEnd { get; set; } = "#E0300A50";
     public string Body { get; set; } = "#3A4250";
     public string Barrel { get; set; } = "#7D8894";
     public string Nozzle { get; set; } = "#D9A441";

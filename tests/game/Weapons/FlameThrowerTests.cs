@@ -68,8 +68,8 @@ public sealed class FlameThrowerTests
         Assert.Equal(0.25f, record.maxUpgrade.rangeUp);
         var flameThrower = bench.Build<FlameThrower>(KIND, Slot);
         var tile = bench.PinnedShape(WorldBench.Block(1, 1), Away, hp: 100f).tiles[0];
-        // A tile just beyond the flame's tip (3 long): reached only once the flame is a quarter longer.
-        var pastTip = new Vector3(flameThrower.fires[0].Position.X + 3f + Tile.ATTACHED_RADIUS + 0.1f, Slot.Y, 0);
+        // A tile just beyond the tip of the 3 long flame: reached only once the flame is a quarter longer.
+        var pastTip = new Vector3(flameThrower.fires[0].Position.X + 3.4f, Slot.Y, 0);
         MoveTo(bench, tile, pastTip);
         bench.Seconds(0.3f);
         Assert.Equal(100f, tile.hp);

@@ -60,7 +60,7 @@ public sealed class GearfallApp(Options options)
         {
             _autoPlayer = helpers.AddComponent<AutoPlayer>();
             // The weapons are built already: cards are for upgrades only.
-            _autoPlayer.Offers = new OfferChooser(takeBuilds: !options.BuildWeapons);
+            _autoPlayer.Offers = new OfferChooser(takeBuilds: !options.BuildWeapons && !options.DeclineCards, takeUpgrades: !options.DeclineCards);
         }
         if (options.Report != null) WeaponHits.Start();
     }

@@ -6,7 +6,7 @@ namespace Gearfall.App.Autoplay;
 
 /// <summary>What the built-in player presses in the game's choices: the tutorial hand's point, a card of an offer (builds
 /// first while a slot is free), a slot marker in build mode, or the decline button of an offer with nothing it wants.</summary>
-public sealed class OfferChooser(bool takeBuilds)
+public sealed class OfferChooser(bool takeBuilds, bool takeUpgrades = true)
 {
     /// <summary>Cards taken that upgrade (spawn-rate cards included).</summary>
     public int UpgradesTaken { get; private set; }
@@ -45,7 +45,7 @@ public sealed class OfferChooser(bool takeBuilds)
         {
             if (!card.Exists) continue;
             bool build = card.type == PowerUp.BUILD_TYPE;
-            if (build && !takeBuilds) continue;
+            if (build ? !takeBuilds : !takeUpgrades) continue;
             if (pick == null || (build && pick.type != PowerUp.BUILD_TYPE)) pick = card;
         }
         if (pick == null) return null;

@@ -17,7 +17,7 @@ static class GlowPicture
         for (int x = 0; x < SIZE; x++)
         {
             float d = MathF.Sqrt((x - half) * (x - half) + (y - half) * (y - half)) / half;
-            float alpha = d >= 1f ? 0f : (1f - d) * (1f - d);
+            float alpha = d >= 1f ? 0f : MathF.Pow(1f - d, 1.5f);
             int i = (y * SIZE + x) * 4;
             rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
             rgba[i + 3] = (byte)(alpha * 255);

@@ -7,20 +7,20 @@ namespace Gearfall.Game;
 /// <summary>The lightning tower's look, lines and ball, as the weapon file describes them.</summary>
 public sealed class LightningParts
 {
-    public float SocketSpread { get; set; } = 0.65f;
-    public float HeadHeight { get; set; } = 1.2f;
-    public float ArcWidth { get; set; } = 0.12f;
-    public float ArcBend { get; set; } = 0.12f;
-    public float BoltWidth { get; set; } = 0.22f;
+    public float SocketSpread { get; set; } = 0.85f;
+    public float HeadHeight { get; set; } = 1.6f;
+    public float ArcWidth { get; set; } = 0.2f;
+    public float ArcBend { get; set; } = 0.18f;
+    public float BoltWidth { get; set; } = 0.3f;
     public float BoltBend { get; set; } = 0.35f;
     /// <summary>Looks each line steps through, and its steps per second.</summary>
     public int LineFrames { get; set; } = 6;
     public float LineFps { get; set; } = 30f;
     /// <summary>The ball's scale on the template (the record's radius multiplies it) and its touch radius at scale 1.</summary>
     public float BallScale { get; set; } = 0.4f;
-    public float BallReach { get; set; } = 1f;
-    public string Bolt { get; set; } = "#A8DDFF";
-    public string Socket { get; set; } = "#CFF0FF";
+    public float BallReach { get; set; } = 1.6f;
+    public string Bolt { get; set; } = "#5B4DFF";
+    public string Socket { get; set; } = "#9C94FF";
     public string Steel { get; set; } = "#5A6573";
     public string Coil { get; set; } = "#C98A3C";
 
@@ -32,10 +32,11 @@ public sealed class LightningParts
 /// between them; the whole tower turns to aim its crown. Barrels are bolt lines; the ball is a glowing trigger.</summary>
 static class LightningTemplate
 {
-    const float BASE_CUBE = 0.3f;
-    const float COIL_CUBE = 0.36f;
-    const float CROWN_CUBE = 0.22f;
-    const float SOCKET_CUBE = 0.3f;
+    const float BASE_CUBE = 0.34f;
+    const float COIL_CUBE = 0.42f;
+    const float CROWN_CUBE = 0.26f;
+    const float SOCKET_CUBE = 0.36f;
+    const float SOCKET_GLOW = 1.1f;
     const float SOCKET_LIGHT = 1.6f;
     const int ARC_BENDS = 3;
     const int BOLT_BENDS = 7;
@@ -57,8 +58,8 @@ static class LightningTemplate
         var root = lightning.Owner.Transform;
         float top = Math.Max(parts.HeadHeight, 0.5f), spread = Math.Max(parts.SocketSpread, 0.2f);
 
-        CubeParts.Ring(root, "Base", 0.45f, BASE_CUBE, steel);
-        CubeParts.At(root, "Hub", Vector3.Zero, 0.6f, steel.Scaled(0.7f), 45f);
+        CubeParts.Ring(root, "Base", 0.55f, BASE_CUBE, steel);
+        CubeParts.At(root, "Hub", Vector3.Zero, 0.7f, steel.Scaled(0.7f), 45f);
         for (float y = COIL_CUBE; y < top - CROWN_CUBE; y += COIL_CUBE * 0.8f)
             CubeParts.At(root, "Coil", new Vector3(0, y, 0), COIL_CUBE, coil);
         for (float x = -spread; x <= spread + 1e-4f; x += CROWN_CUBE * 0.9f)
@@ -66,8 +67,8 @@ static class LightningTemplate
 
         lightning.center = WeaponTemplate.Part("Center", root).Transform;
         lightning.head = Marker("Head", root, new Vector3(0, top, 0));
-        lightning.leftSocket = Socket("LeftSocket", root, new Vector3(-spread, top, 0), socketColor);
-        lightning.rightSocket = Socket("RightSocket", root, new Vector3(spread, top, 0), socketColor);
+        lightning.leftSocket = Socket("LeftSocket", root, new Vector3(-spread, top, 0), socketColor, bolt);
+        lightning.rightSocket = Socket("RightSocket", root, new Vector3(spread, top, 0), socketColor, bolt);
 
         var arc = WeaponTemplate.Part("FixThunder", root);
         lightning.fixThunder = Line(arc, parts.ArcFrames, parts, parts.ArcWidth, parts.ArcBend, bolt, ARC_CRACKLE);
@@ -93,11 +94,22 @@ static class LightningTemplate
         return marker.Transform;
     }
 
-    static Transform Socket(string name, Transform parent, Vector3 at, Color color)
+    /// <summary>A socket: a bright cube in a soft glow of the bolt's colour.</summary>
+    static Transform Socket(string name, Transform parent, Vector3 at, Color color, Color glow)
     {
         var socket = Marker(name, parent, at);
-        CubeParts.At(socket, "Glow", Vector3.Zero, SOCKET_CUBE, color, 45f).GetComponent<CubeRenderer>()!.Light = SOCKET_LIGHT;
+        CubeParts.At(socket, "Stud", Vector3.Zero, SOCKET_CUBE, color, 45f).GetComponent<CubeRenderer>()!.Light = SOCKET_LIGHT;
+        Glow(socket, SOCKET_GLOW, glow);
         return socket;
+    }
+
+    static SpriteRenderer Glow(Transform parent, float size, Color tint)
+    {
+        var glow = WeaponTemplate.Part("Glow", parent).AddComponent<SpriteRenderer>();
+        glow.Picture = GlowPicture.Shared;
+        glow.Size = new Vector2(size);
+        glow.Tint = tint;
+        return glow;
     }
 
     /// <summary>One barrel: a bolt line, hidden until it fires.</summary>
@@ -136,19 +148,14 @@ static class LightningTemplate
         trigger.IsTrigger = true;
         ball.AddComponent<LightningBall>();
 
-        var glow = ball.AddComponent<SpriteRenderer>();
-        glow.Picture = GlowPicture.Shared;
-        glow.Size = new Vector2(reach * 2.4f);
-        glow.Tint = color;
-        var core = WeaponTemplate.Part("Core", ball.Transform).AddComponent<SpriteRenderer>();
-        core.Picture = GlowPicture.Shared;
-        core.Size = new Vector2(reach * 1.1f);
+        Glow(ball.Transform, reach * 3.4f, color);
+        Glow(ball.Transform, reach * 1.6f, Color.White);
         var sparks = ball.AddComponent<ParticleEmitter>();
         sparks.Rate = 50f;
         sparks.BurstCount = 12;
         sparks.Lifetime = 0.25f;
         sparks.Speed = 5f;
-        sparks.StartSize = 0.35f;
+        sparks.StartSize = 0.5f;
         sparks.EndSize = 0.05f;
         sparks.StartColor = Color.White;
         sparks.EndColor = color.WithAlpha(0);

@@ -166,6 +166,29 @@ public sealed class LightningTests
         Assert.Fail("no extra bolt reached three tiles up the column");
     }
 
+    [Fact]
+    public void A_locked_tile_knocked_loose_is_dropped_and_the_next_bolt_strikes_the_nearest_intact_tile()
+    {
+        var tower = new Tower().Build(new Vector3(0, -3, 0));
+        var tiles = tower.Bench.PinnedShape(WorldBench.Block(3, 3), new Vector3(0, 2, 0), TOUGH).tiles.ToList();
+        while (tower.Frame().Count == 0) { }
+        tower.Frame();
+        var locked = tower.Lightning.targetScript;
+        Assert.NotNull(locked);
+        Assert.True(tower.Lightning.isLockedTarget);
+
+        locked.Detach();
+        LightningBall? ball = null;
+        for (int frame = 0; frame < 60 && ball == null; frame++) ball = tower.Frame().FirstOrDefault();
+        Assert.NotNull(ball);
+        var at = new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y);
+        var struck = tiles.Single(t => Vector2.Distance(new Vector2(t.Transform.Position.X, t.Transform.Position.Y), at) < 0.01f);
+        Assert.NotSame(locked, struck);
+        var from = tower.Lightning.Transform.Position;
+        Assert.Equal(tiles.Where(t => !t.hasDetach).Min(t => Vector3.DistanceSquared(t.Transform.Position, from)),
+            Vector3.DistanceSquared(struck.Transform.Position, from), 3);
+    }
+
     [Theory]
     [InlineData(0, 0.6f)]    // radius 1.5 on a template scale of 0.4
     [InlineData(1, 0.75f)]   // one Radius card: 1.875

@@ -83,7 +83,9 @@ public sealed class AdPlacementTests : IDisposable
         Assert.True(SimulatedAdsKit.AdShowing);
         ReadyForTheNextAd(game);
 
-        game.Screen.ShowPropsBuildPosition(Resources.LoadPicture("Image/Item/Wobbin"), "Saw");
+        // The level-start offer is up: its card, then the slot marker it brings.
+        game.Tap(game.Screen.powerUpDialog.cards![0].GetComponent<Button>()!);
+        ReadyForTheNextAd(game);
         game.Tap(game.Screen._towerBuilds[0].button);
         ReadyForTheNextAd(game);
 
@@ -93,6 +95,7 @@ public sealed class AdPlacementTests : IDisposable
         game.Seconds(0.4f);
         game.Tap(game.Screen.replayDialog.body.Owner.Transform.Find("ReplayButton")!.Owner.GetComponent<Button>()!);
         ReadyForTheNextAd(game);
+        game.DeclineOffer();
 
         WinAndShowTheNextLevelButton(game);
         Assert.Equal(3, game.Manager.data.currentLevel);
@@ -103,6 +106,7 @@ public sealed class AdPlacementTests : IDisposable
         var expected = new[]
         {
             "GamePlay_GameScreen_Touch level=2",
+            "GamePlay_PowerUpDialog_Card level=2",
             "GamePlay_BuildWeaponBtn level=2",
             "GamePlay_ReplayDialog_ReplayBtn level=2",
             "GamePlay_WinDialog_NextLevelBtn level=3",

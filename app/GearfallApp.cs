@@ -13,6 +13,7 @@ public sealed class GearfallApp(Options options)
 {
     RunRecorder? _recorder;
     StuckTileWatch? _stuckTiles;
+    AutoPlayer? _autoPlayer;
 
     public int Run()
     {
@@ -56,8 +57,15 @@ public sealed class GearfallApp(Options options)
         helpers.KeepAcrossScenes();
         _recorder = helpers.AddComponent<RunRecorder>();
         _recorder.StopOnWin = options.StopOnWin;
-        if (options.CasualAutoplay) helpers.AddComponent<CasualPlayer>();
-        else if (options.Autoplay) helpers.AddComponent<AutoPlayer>();
+        if (options.BuildWeapons) helpers.AddComponent<WeaponBuilder>();
+        if (options.Autoplay)
+        {
+            _autoPlayer = helpers.AddComponent<AutoPlayer>();
+            _autoPlayer.Casual = options.CasualAutoplay;
+            // The weapons are built already: cards are for upgrades only.
+            _autoPlayer.Offers = new OfferChooser(takeBuilds: !options.BuildWeapons && !options.DeclineCards, takeUpgrades: !options.DeclineCards);
+        }
+        if (options.Report != null) WeaponHits.Start();
         _stuckTiles = helpers.AddComponent<StuckTileWatch>();
     }
 
@@ -105,6 +113,10 @@ public sealed class GearfallApp(Options options)
             GameState = game?.state.ToString() ?? "",
             FrameTime = RunReport.FrameFigures.From(stats),
             Probes = ScreenProbes.Collect(),
+            WeaponsBuilt = _recorder == null ? new() : new(_recorder.WeaponsBuilt),
+            UpgradesTaken = _autoPlayer?.Offers.UpgradesTaken ?? 0,
+            OffersShown = _recorder?.OffersShown ?? 0,
+            WeaponHits = new(WeaponHits.Counts),
             StuckTiles = _stuckTiles?.StuckTiles ?? 0,
             LongestRestSeconds = Math.Round(_stuckTiles?.LongestRestSeconds ?? 0, 2),
         };

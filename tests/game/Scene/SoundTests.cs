@@ -53,14 +53,17 @@ public class SoundTests
     }
 
     [Fact]
-    public void Buttons_click_and_a_dialog_opening_swishes_but_hidden_tap_areas_are_silent()
+    public void Buttons_click_and_dialogs_opening_swish_but_hidden_tap_areas_are_silent()
     {
         var game = PlayingLevel(4);
         Recorder.Clear();
         game.Tap(game.Screen.topElements.Owner.Find("CheatArea")!.GetComponent<Button>()!);
         Assert.DoesNotContain(Recorder.Sounds, p => p.Sound == SoundBoard.BUTTON);
-        game.Screen.ShowReplayDialog();
+        // The level-start offer has popped up by now.
+        Assert.True(game.Screen.powerUpDialog.Owner.ActiveSelf);
         Assert.Single(Played(SoundBoard.DIALOG));
+        game.Screen.ShowReplayDialog();
+        Assert.Equal(2, Played(SoundBoard.DIALOG).Count);
         game.Seconds(0.35f);
         game.Tap(game.Screen.replayDialog.body.Owner.Find("CloseButton")!.GetComponent<Button>()!);
         Assert.Single(Played(SoundBoard.BUTTON));
@@ -75,13 +78,13 @@ public class SoundTests
             string file = Path.Combine(folder, "preferences.json");
             var game = PlayingLevel(4, new FilePreferenceStore(file));
             var settings = game.Screen.settingElement.Owner;
-            game.Tap(game.Screen.topElements.Owner.Find("MenuButton")!.GetComponent<Button>()!);
-            game.Seconds(0.3f);
-            game.Tap(settings.Find("SoundToggle")!.GetComponent<Button>()!);
-            game.Tap(settings.Find("MusicToggle")!.GetComponent<Button>()!);
+            // Pressed as the menu's buttons are (the level-start offer may be covering the menu now).
+            settings.Find("SoundToggle")!.GetComponent<Button>()!.Click();
+            settings.Find("MusicToggle")!.GetComponent<Button>()!.Click();
+            game.Frames(1);
             Assert.Null(Recorder.Music);
             Recorder.Clear();
-            game.TapLowestTile();
+            game.Press(new System.Numerics.Vector2(270, 500));
             Assert.Empty(Recorder.Sounds);
             Assert.Equal("Sound: Off", settings.Find("SoundToggle/Caption")!.GetComponent<Label>()!.Text);
 
@@ -90,9 +93,7 @@ public class SoundTests
             Assert.Null(Recorder.Music);
             var nextSettings = next.Screen.settingElement.Owner;
             Assert.Equal("Music: Off", nextSettings.Find("MusicToggle/Caption")!.GetComponent<Label>()!.Text);
-            next.Tap(next.Screen.topElements.Owner.Find("MenuButton")!.GetComponent<Button>()!);
-            next.Seconds(0.3f);
-            next.Tap(nextSettings.Find("MusicToggle")!.GetComponent<Button>()!);
+            nextSettings.Find("MusicToggle")!.GetComponent<Button>()!.Click();
             Assert.Equal(SoundBoard.MUSIC, Recorder.Music);
         }
         finally { Directory.Delete(folder, recursive: true); }

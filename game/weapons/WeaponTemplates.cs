@@ -15,6 +15,7 @@ public static class WeaponTemplates
     {
         [nameof(Weapon.Saw)] = SawTemplate.Build,
         [nameof(Weapon.Shredder)] = ShredderTemplate.Build,
+        [nameof(Weapon.Laser)] = LaserTemplate.Build,
     };
 
     static readonly Dictionary<Template, WeaponTemplate> ByTemplate = new();

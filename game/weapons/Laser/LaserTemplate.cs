@@ -15,7 +15,7 @@ public sealed class LaserParts
     /// <summary>How far beyond the muzzle the aiming point lies; the beam runs through it.</summary>
     public float AimDistance { get; set; } = 1f;
     /// <summary>Distance from the turret's centre of the mounts that side barrels sit on.</summary>
-    public float MountRadius { get; set; } = 0.55f;
+    public float MountRadius { get; set; } = 0.8f;
     public float BeamWidth { get; set; } = 0.16f;
     /// <summary>How fast the beam shimmers.</summary>
     public float BeamFlicker { get; set; } = 1.5f;
@@ -38,6 +38,8 @@ static class LaserTemplate
     const float BARREL_CUBE = 0.36f;
     const float LENS_CUBE = 0.22f;
     const float POD_CUBE = 0.3f;
+    /// <summary>Side barrels stand a little in front of the hub, so they show over it.</summary>
+    const float POD_RAISE = -0.1f;
     const float HALO_WIDTH = 2.2f;
     const float HALO_ALPHA = 0.5f;
     /// <summary>The turret starts facing up, where the shapes come from.</summary>
@@ -98,7 +100,7 @@ static class LaserTemplate
         {
             float a = MountDegrees[i] * MathF.PI / 180f;
             var mount = WeaponTemplate.Part("Mount" + (i + 1), turret);
-            mount.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0);
+            mount.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, POD_RAISE);
             mounts[i] = mount.Transform;
         }
         return mounts;

@@ -166,7 +166,7 @@ public sealed class LaserTests
         bench.Seconds(1f);
         var guns = Enumerable.Range(0, 3).Select(i => Barrel(laser, i)).ToList();
         Assert.Equal(3, guns.Select(g => g.laserStart).Distinct().Count());
-        Assert.All(guns, g => Assert.Equal(g.laserStart.Position, g.Position));
+        Assert.All(guns, g => Assert.True(Vector3.Distance(g.laserStart.Position, g.Position) < 1e-3f));
         Assert.Equal(3, guns.Select(g => g.target).Distinct().Count());
         Assert.All(guns, g => Assert.Equal(2, g.laserLine.Points.Count));
     }

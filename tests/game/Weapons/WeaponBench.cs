@@ -66,6 +66,17 @@ sealed class WeaponBench
 
     public void Frames(int count) => World.Frames(count);
 
+    /// <summary>Frames until the condition holds; false when the game time runs out first.</summary>
+    public bool Until(Func<bool> condition, float maxSeconds)
+    {
+        for (float t = 0; t < maxSeconds; t += WorldBench.FRAME)
+        {
+            if (condition()) return true;
+            Frames(1);
+        }
+        return condition();
+    }
+
     /// <summary>Tiles of a shape that have been hit at least once (damage darkens them) or knocked loose.</summary>
     public static int Damaged(IEnumerable<Tile> tiles, float fullHp = 1f) => tiles.Count(t => t.hasDetach || t.hp < fullHp);
 }

@@ -39,6 +39,7 @@ public abstract class KitFixture : IDisposable
         FirebaseManager.firebaseInitialized = false;
         ServerLogger.Instance = null;
         RemotePref.Unload();
+        AppInfo.Version = "1.1";
         AppUtils.Clock = TimeProvider.System;
         _listener = Log.Listen((level, line) => { lock (Lines) Lines.Add((level, line, Environment.CurrentManagedThreadId)); });
     }

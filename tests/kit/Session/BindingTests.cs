@@ -35,20 +35,26 @@ public sealed class BindingTests : SessionFixture
         public int Answer(SCUserInfo info) => 0;
     }
 
-    void Echo(SocketConnection connection, string eventName, params object?[] args) =>
+    /// <summary>A connection to the peer with a listener registered before it connects.</summary>
+    (SocketConnection, Listener) ConnectedListener(NodePeer peer, int registrations)
+    {
+        var connection = new SceneObject("connection").AddComponent<SocketConnection>();
+        connection.serverAddress = peer.Address;
+        Frames(1);
+        var listener = new Listener();
+        for (int i = 0; i < registrations; i++) connection.Register(listener);
+        FramesUntil(() => connection.IsConnected());
+        return (connection, listener);
+    }
+
+    static void Echo(SocketConnection connection, string eventName, params object?[] args) =>
         connection.SocketManager!.Socket.Emit("echo", new object?[] { eventName }.Concat(args).ToArray());
 
     [Fact]
     public void MethodsAreBoundOnceByTheirParameterOrTheirOwnAttributeAndUnRegisterSilencesThemAll()
     {
         var peer = StartPeer();
-        var connection = new SceneObject("connection").AddComponent<SocketConnection>();
-        connection.serverAddress = peer.Address;
-        Frames(1);
-        var listener = new Listener();
-        connection.Register(listener);
-        connection.Register(listener);
-        FramesUntil(() => connection.IsConnected());
+        var (connection, listener) = ConnectedListener(peer, registrations: 2);
 
         Echo(connection, "user_info", new SCUserInfo { userId = "u1" }, new SCGameSession { id = "s1" });
         Echo(connection, "pair", new SCUserInfo { userId = "u2" }, new SCGameSession { id = "s2" });
@@ -76,12 +82,7 @@ public sealed class BindingTests : SessionFixture
     public void AnUnmarkedMessageIsNotSentAndABadArgumentIsLoggedWithoutHarmToTheConnection()
     {
         var peer = StartPeer();
-        var connection = new SceneObject("connection").AddComponent<SocketConnection>();
-        connection.serverAddress = peer.Address;
-        Frames(1);
-        var listener = new Listener();
-        connection.Register(listener);
-        FramesUntil(() => connection.IsConnected());
+        var (connection, listener) = ConnectedListener(peer, registrations: 1);
 
         Assert.False(connection.Send(new Unmarked()));
         Assert.False(connection.Send(null));

@@ -45,6 +45,7 @@ function rateLimiter(rate, burst) {
 }
 
 function start(opts) {
+  const log = opts.log ?? console.log;
   const store = new Store(opts.data, opts.boards);
   const httpServer = http.createServer((req, res) => { res.writeHead(404).end(); });
   const io = new Server(httpServer, {
@@ -101,34 +102,34 @@ function start(opts) {
     const allow = rateLimiter(opts.rate, opts.burst);
     let refused = 0;
     const previous = socket.handshake.query.session;
-    if (opts.trace) console.log('conn ' + JSON.stringify({ id: socket.id, query: socket.handshake.query }));
-    else console.log(`connected ${socket.id}${typeof previous === 'string' ? ` (before: ${previous.slice(0, 64)})` : ''}`);
+    if (opts.trace) log('conn ' + JSON.stringify({ id: socket.id, query: socket.handshake.query }));
+    else log(`connected ${socket.id}${typeof previous === 'string' ? ` (before: ${previous.slice(0, 64)})` : ''}`);
 
     socket.onAny((event, ...args) => {
       if (!allow()) {
-        if (refused++ % 100 === 0) console.log(`${socket.id}: over ${opts.rate} messages/s, dropping (${refused} so far)`);
+        if (refused++ % 100 === 0) log(`${socket.id}: over ${opts.rate} messages/s, dropping (${refused} so far)`);
         return;
       }
-      if (opts.trace) console.log('recv ' + JSON.stringify({ id: socket.id, event, args }));
+      if (opts.trace) log('recv ' + JSON.stringify({ id: socket.id, event, args }));
       const handler = Object.hasOwn(handlers, event) ? handlers[event] : null;
-      if (!handler) return console.log(`${socket.id}: unknown event ${String(event).slice(0, 64)}`);
+      if (!handler) return log(`${socket.id}: unknown event ${String(event).slice(0, 64)}`);
       const userId = socket.data.userId;
-      if (event !== 'init_session' && !userId) return console.log(`${socket.id}: ${event} before init_session, dropped`);
+      if (event !== 'init_session' && !userId) return log(`${socket.id}: ${event} before init_session, dropped`);
       try {
         handler(socket, protocol.read(event, args[0]), userId);
       } catch (e) {
-        if (e instanceof protocol.Invalid || e instanceof RangeError) console.log(`${socket.id}: ${event} refused: ${e.message}`);
-        else console.error(`${socket.id}: ${event} failed:`, e);
+        if (e instanceof protocol.Invalid || e instanceof RangeError) log(`${socket.id}: ${event} refused: ${e.message}`);
+        else log(`${socket.id}: ${event} failed:`, e);
       }
     });
-    socket.on('disconnect', reason => console.log(`disconnected ${socket.id} (${reason})`));
+    socket.on('disconnect', reason => log(`disconnected ${socket.id} (${reason})`));
   });
 
   return new Promise((resolve, reject) => {
     httpServer.once('error', reject);
     httpServer.listen(opts.port, opts.host, () => {
       const { address, port } = httpServer.address();
-      console.log(`listening on ${address}:${port}`);
+      log(`listening on ${address}:${port}`);
       resolve({ io, httpServer, store, port });
     });
   });

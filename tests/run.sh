@@ -39,5 +39,8 @@ fi
 dotnet build Gearfall.slnx -c Release -nologo -v q
 dotnet test Gearfall.slnx -c Release --no-build -nologo "$@"
 
+# The session server's own checks (storage, ranking, bounds).
+node --test server/test/
+
 # Every level must be winnable by the built-in player within 10 minutes of game time.
 bash tests/levels.sh 1 30 600

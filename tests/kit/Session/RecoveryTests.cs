@@ -20,6 +20,7 @@ public sealed class RecoveryTests : SessionFixture
         var server = StartServer();
         var client = ConnectedClient(server);
         string token = RemotePref.Instance.AccessToken!;
+        string userId = RemotePref.Instance.UserInfo!.id!;
 
         if (how == "killed") server.Kill();
         else server.Terminate();
@@ -31,6 +32,7 @@ public sealed class RecoveryTests : SessionFixture
         var sessions = server.Received("init_session");
         Assert.Equal(2, sessions.Count); // one per connection
         Assert.Equal(token, sessions[1].GetProperty("accessToken").GetString());
+        Assert.Equal(userId, RemotePref.Instance.UserInfo!.id); // the server kept the profile through its end
         AssertEachRequestNamesThePreviousSession(server);
         Assert.Equal(1, CountLines(l => l.StartsWith("Socket: connection lost")));
         Assert.InRange(CountLines(l => l.StartsWith("Socket: cannot reach")), 0, 1);

@@ -12,6 +12,7 @@ public sealed record Options
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
     public bool StopOnWin { get; init; }
+    public bool BuildWeapons { get; init; }
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
@@ -33,6 +34,7 @@ public static class CommandLine
           --level N            start at level N (saved as the current level)
           --autoplay           let the built-in player tap and press the buttons
           --stop-on-win        end the run when the first level is won
+          --build-weapons      at each level start, build the level's weapons on its free slots
           --data-dir DIR       folder for progress, settings, logs and event files
           --screenshot FILE    window only: save a screenshot after the last frame (needs --frames)
           --report FILE        write a JSON summary of the run
@@ -59,6 +61,7 @@ public static class CommandLine
                 "--headless" => options with { Headless = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--stop-on-win" => options with { StopOnWin = true },
+                "--build-weapons" => options with { BuildWeapons = true },
                 "--help" or "-h" => options with { Help = true },
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                 "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },

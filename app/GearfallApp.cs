@@ -11,6 +11,7 @@ namespace Gearfall.App;
 public sealed class GearfallApp(Options options)
 {
     RunRecorder? _recorder;
+    WeaponBuilder? _weaponBuilder;
 
     public int Run()
     {
@@ -55,6 +56,8 @@ public sealed class GearfallApp(Options options)
         _recorder = helpers.AddComponent<RunRecorder>();
         _recorder.StopOnWin = options.StopOnWin;
         if (options.Autoplay) helpers.AddComponent<AutoPlayer>();
+        if (options.BuildWeapons) _weaponBuilder = helpers.AddComponent<WeaponBuilder>();
+        if (options.Report != null) WeaponHits.Start();
     }
 
     FrameStats RunHeadless(Runtime runtime)
@@ -95,6 +98,8 @@ public sealed class GearfallApp(Options options)
             GameState = game?.state.ToString() ?? "",
             FrameTime = RunReport.FrameFigures.From(stats),
             Probes = ScreenProbes.Collect(),
+            WeaponsBuilt = _weaponBuilder == null ? new() : new(_weaponBuilder.Built),
+            WeaponHits = new(WeaponHits.Counts),
         };
         try
         {

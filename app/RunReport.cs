@@ -20,6 +20,10 @@ public sealed class RunReport
     public string GameState { get; set; } = "";
     public FrameFigures FrameTime { get; set; } = new();
     public Dictionary<string, double> Probes { get; set; } = new();
+    /// <summary>With --build-weapons: weapons built per kind.</summary>
+    public Dictionary<string, int> WeaponsBuilt { get; set; } = new();
+    /// <summary>Hits dealt to tiles per weapon kind.</summary>
+    public Dictionary<string, int> WeaponHits { get; set; } = new();
 
     public sealed class FrameFigures
     {

@@ -16,6 +16,7 @@ public static class WorldSetup
         MapTemplates.Register();
         CoinTemplates.Register();
         EffectTemplates.Register();
+        WeaponTemplates.Register();
     }
 
     public static EffectManager BuildEffects()

@@ -85,20 +85,18 @@ public sealed class SocketManager : IDisposable
         while (!_closed)
         {
             var connection = new Connection(_options);
+            bool opened = false;
+            string reason = "";
             try
             {
-                try
+                await connection.OpenAsync(WithQuery(), stop);
+                if (_closed)
                 {
-                    await connection.OpenAsync(WithQuery(), stop);
+                    connection.RequestClose();
+                    await connection.RunAsync(_ => { }, stop);
+                    break;
                 }
-                catch (Exception e) when (!stop.IsCancellationRequested)
-                {
-                    ReportFailure(e.Message);
-                    await Pause(stop);
-                    continue;
-                }
-                if (_closed) { connection.RequestClose(); await connection.RunAsync(_ => { }, stop); break; }
-
+                opened = true;
                 _backOff.Reset();
                 _reportedFailure = null;
                 Log.Info($"Socket: connected to {_endpoint} (session {connection.Sid})");
@@ -108,25 +106,29 @@ public sealed class SocketManager : IDisposable
                 var packet = connection.ConnectPacket;
                 _live = connection;
                 Deliver(s => s.Opened(sid, packet, afterLoss));
-
-                string reason = await connection.RunAsync(Receive, stop);
-                _live = null;
-                if (_closed) break;
-                Log.Info($"Socket: connection lost ({reason}); reconnecting");
-                Deliver(s => s.Closed(reason));
-                await Pause(stop);
+                reason = await connection.RunAsync(Receive, stop);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { break; }
+            catch (Exception e) when (!opened) { ReportFailure(e.Message); }
             catch (Exception e)
             {
                 // Nothing may end the loop but Close: log and go round again.
                 Log.Error($"Socket: connection loop failed: {e}");
-                _live = null;
-                await Pause(stop);
+                reason = e.Message;
             }
-            finally { connection.Dispose(); }
+            finally
+            {
+                _live = null;
+                connection.Dispose();
+            }
+            if (_closed) break;
+            if (opened)
+            {
+                Log.Info($"Socket: connection lost ({reason}); reconnecting");
+                Deliver(s => s.Closed(reason));
+            }
+            await Pause(stop);
         }
-        _live = null;
     }
 
     /// <summary>Handles one Engine.IO text message on the connection's thread: parse and decode here, call subscribers on the main loop.</summary>

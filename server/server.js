@@ -64,7 +64,10 @@ function start(opts) {
       socket.emit('init_session', { accessToken: profile.accessToken, userInfo: store.userInfo(profile.id, msg.properties) });
     },
     game_session(socket, msg, userId) {
-      socket.emit('game_session', { id: store.gameSession(userId, msg) });
+      // Reports sent before the first reply came (focus lost and paused at once) belong to one game session.
+      const id = store.gameSession(userId, { ...msg, sessionId: msg.sessionId ?? socket.data.gameSessionId });
+      socket.data.gameSessionId = id;
+      socket.emit('game_session', { id });
     },
     log(socket, params, userId) {
       store.logEvent(userId, params);

@@ -192,7 +192,8 @@ public sealed class ServerLogger : SocketConnection, ILogger
             return;
         }
         map!["event"] = eventName;
-        if (!Send(Events.LOG, map)) KeepOffline(new EventCache(eventName, parameters.ToArray()));
+        // Kept for later only when there is no connection: an event the client refused (too large) would fail again.
+        if (!Send(Events.LOG, map) && socketManager is { IsOpen: false }) KeepOffline(new EventCache(eventName, parameters.ToArray()));
     }
 
     void KeepOffline(EventCache cached)

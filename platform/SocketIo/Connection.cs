@@ -21,6 +21,7 @@ sealed class Connection : IDisposable
     readonly MemoryStream _message = new();
     readonly byte[] _buffer = new byte[16 * 1024];
     int _queued;
+    int _reportedFull;
     long _lastPing;
     string? _abortReason;
 
@@ -90,6 +91,7 @@ sealed class Connection : IDisposable
         if (Interlocked.Increment(ref _queued) > _options.MaxQueuedMessages || !_outgoing.Writer.TryWrite(text))
         {
             Interlocked.Decrement(ref _queued);
+            if (Interlocked.Exchange(ref _reportedFull, 1) == 0) Log.Error($"Socket: {_options.MaxQueuedMessages} messages wait to be sent; refusing more");
             return false;
         }
         return true;
@@ -137,7 +139,7 @@ sealed class Connection : IDisposable
                 await _ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "client closed", end);
                 return;
             }
-            if (text != "3" && !ReferenceEquals(text, Close41)) Interlocked.Decrement(ref _queued);
+            if (text != "3" && !ReferenceEquals(text, Close41) && Interlocked.Decrement(ref _queued) == 0) Volatile.Write(ref _reportedFull, 0);
             await SendAsync(text, end);
         }
     }

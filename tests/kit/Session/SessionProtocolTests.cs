@@ -64,7 +64,7 @@ public sealed class SessionProtocolTests : SessionFixture
         Runtime.SendAppFocus(true);
         Runtime.SendAppPause(false);
         var reports = ServerGets(server, "game_session", 2);
-        FramesUntil(() => client.SessionId != null);
+        FramesUntil(() => CountLines(l => l.StartsWith("ServerLogger: OnGameSession")) == 2);
         client.AddGameSession(new List<int> { 8 });
         Frames(30);
         Runtime.SendAppFocus(false);
@@ -82,7 +82,8 @@ public sealed class SessionProtocolTests : SessionFixture
         Assert.InRange(firstTime, 0.5, 30);
         Assert.InRange(lastTime - firstTime, 0.49, 30);
         Assert.Equal(new[] { "sessionTime", "launchCount", "sessionId", "actions" }, reports[0].EnumerateObject().Select(p => p.Name));
-        Assert.True(Logged("ServerLogger: OnGameSession, sessionId=" + client.SessionId));
+        // Both early reports were one game session to the server.
+        Assert.Equal(2, CountLines(l => l == "ServerLogger: OnGameSession, sessionId=" + client.SessionId));
     }
 
     public static TheoryData<string, object?[], string> LogCases => new()
@@ -106,6 +107,7 @@ public sealed class SessionProtocolTests : SessionFixture
         client.Log("log_play", Array.Empty<object?>());
         client.LogIAP("gems_100", 1.99, "USD", null, null);
         client.LogAdRevenue("max", 0.0004, "USD", new object?[] { "placement", "GamePlay_EndGame" });
+        client.Log("too_big", new object?[] { "data", new string('x', 70_000) });
         client.Log("marker", new object?[] { "last", 1 });
         var logs = ServerGets(server, "log", 5).Select(l => l.GetRawText()).ToList();
 
@@ -121,7 +123,9 @@ public sealed class SessionProtocolTests : SessionFixture
         {
             "ServerLogger: \"log_play\" not sent: the key \"level\" occurs twice",
             "ServerLogger: \"log_play\" not sent: \"event\" is set by the logger",
+            "Socket: \"log\" not sent: 70039 bytes is over the server's limit of 65536",
         }, Errors);
+        Assert.Empty(client.OfflineEvents);
     }
 
     [Fact]

@@ -40,6 +40,10 @@ public sealed class SessionProtocolTests : SessionFixture
         Assert.True(Logged("OnInitSession: {\"accessToken\":\"[redacted]\",\"userInfo\":{\"id\":\"" + userId + "\",\"rank\":0,\"country\":null,\"properties\":{}}}"));
 
         Relaunch();
+        // The quit path said goodbye: the server saw the client leave, not a broken connection.
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!server.Saw("(client namespace disconnect)") && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(server.Saw("(client namespace disconnect)"));
         NewClient(server.Address);
         var next = ServerGets(server, "init_session", 2, 10)[1];
         FramesUntil(() => InitReplies() == 2);

@@ -9,19 +9,6 @@ public sealed class QueryMap
     readonly object _gate = new();
     readonly Dictionary<string, string> _entries = new();
 
-    public string? this[string key]
-    {
-        get { lock (_gate) return _entries.GetValueOrDefault(key); }
-        set
-        {
-            lock (_gate)
-            {
-                if (value == null) _entries.Remove(key);
-                else _entries[key] = value;
-            }
-        }
-    }
-
     public void Add(string key, string value)
     {
         lock (_gate) _entries.Add(key, value);
@@ -32,12 +19,7 @@ public sealed class QueryMap
         lock (_gate) return _entries.Remove(key);
     }
 
-    public int Count
-    {
-        get { lock (_gate) return _entries.Count; }
-    }
-
-    /// <summary>The entries URL-encoded as "k=v&amp;k2=v2", in the order they were added.</summary>
+    /// <summary>The entries URL-encoded as "k=v&amp;k2=v2".</summary>
     public string Encode()
     {
         lock (_gate) return string.Join("&", _entries.Select(e => Uri.EscapeDataString(e.Key) + "=" + Uri.EscapeDataString(e.Value)));

@@ -30,9 +30,6 @@ public sealed class Socket
     /// <summary>The session id of the current connection, as last reported on the main loop.</summary>
     public string? Id { get; private set; }
 
-    /// <summary>Connected as last reported on the main loop.</summary>
-    public bool Connected { get; private set; }
-
     public void On(string eventName, SocketCallback callback) => Add(_events, eventName, callback);
 
     public void Off(string eventName, SocketCallback callback) => Remove(_events, eventName, callback);
@@ -49,14 +46,12 @@ public sealed class Socket
     internal void Opened(string id, Packet packet, bool afterLoss)
     {
         Id = id;
-        Connected = true;
         Call(_kinds, SocketEventKind.Connect, packet, Array.Empty<object?>());
         if (afterLoss) Call(_events, ReconnectEvent, packet, Array.Empty<object?>());
     }
 
     internal void Closed(string reason)
     {
-        Connected = false;
         Call(_kinds, SocketEventKind.Disconnect, null, new object?[] { reason });
     }
 

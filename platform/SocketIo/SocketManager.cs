@@ -34,8 +34,6 @@ public sealed class SocketManager : IDisposable
 
     public IArgumentEncoder? Encoder { get; set; }
 
-    public QueryMap Query => _options.Query;
-
     /// <summary>True while a connection is up (seen from the connection's thread).</summary>
     public bool IsOpen => _live != null;
 

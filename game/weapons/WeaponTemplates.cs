@@ -15,6 +15,7 @@ public static class WeaponTemplates
     {
         [nameof(Weapon.Saw)] = SawTemplate.Build,
         [nameof(Weapon.Shredder)] = ShredderTemplate.Build,
+        [nameof(Weapon.FlameThrower)] = FlameThrowerTemplate.Build,
         [nameof(Weapon.Shooter)] = ShooterTemplate.Build,
     };
 

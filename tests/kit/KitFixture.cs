@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Gearfall.Platform;
 using Gearfall.Platform.Services;
+using Gearfall.Platform.Services.Ads;
 
 namespace Gearfall.Kit.Tests;
 
@@ -29,18 +30,9 @@ public abstract class KitFixture : IDisposable
         Remote = new LocalRemoteConfig(RemoteConfigFile);
         ServiceBackends.Analytics = new LocalAnalyticsService(new JsonLinesFile(AnalyticsFile), Remote);
         ServiceBackends.Attribution = new LocalAttributionService(new JsonLinesFile(AttributionFile));
-        VeltoConfig.CONFIG = new VeltoConfig { adjustAppToken = "testapptoken" };
-        RemoteConfig.CONFIG = new RemoteConfig();
-        VeltoSdk.isInitialized = false;
-        VeltoSdk.timeInstall = 0;
-        VeltoSdk.lastTimeLogAds = 0;
-        VeltoSdk.lastTimeLogPlay = 0;
-        SplashScene.isInitialized = false;
-        FirebaseManager.firebaseInitialized = false;
-        ServerLogger.Instance = null;
-        RemotePref.Unload();
-        AppInfo.Version = "1.1";
-        AppUtils.Clock = TimeProvider.System;
+        // The desktop default: no fill, so nothing shows unless a test simulates ads.
+        ServiceBackends.AdMediation = new DesktopAdNetwork(simulate: false, random: new Random(1));
+        KitStatics.Reset();
         _listener = Log.Listen((level, line) => { lock (Lines) Lines.Add((level, line, Environment.CurrentManagedThreadId)); });
     }
 

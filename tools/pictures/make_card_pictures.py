@@ -1,9 +1,10 @@
 #!/usr/bin/env python3
-"""Draws the weapon pictures shown by the build flow and the cards (content/Image/Props/NAME.png), 32 x 32 RGBA.
+"""Draws the pictures of the build flow and the cards (content/Image/Props/NAME.png: the weapons and the spawn-rate
+card's art) and the tutorial's pointing hand (content/Image/UI/Hand.png), 32 x 32 RGBA.
 
 Each picture is a few flat shapes, painted in order, then outlined, in the style of the other pictures.
 
-    python3 tools/pictures/make_weapon_pictures.py [--preview SHEET.png]
+    python3 tools/pictures/make_card_pictures.py [--preview SHEET.png]
 """
 
 import math
@@ -120,6 +121,13 @@ PICTURES = {
         (polygon([(10, 7), (14, 3), (15, 8), (19, 5), (21, 9), (16, 11), (15, 7), (12, 11)]), "#fff27a"),
         (box(13, 11, 18, 14), "#5f6b78"),
     ],
+    "SpawnRate": [
+        (box(3, 3, 12, 12), "#4c8fe0"),
+        (box(19, 7, 28, 16), "#e0534a"),
+        (box(8, 17, 17, 26), "#4cc27a"),
+        (polygon([(20, 19), (29, 19), (24.5, 29)]), "#f2b134"),
+        (box(23, 14, 26, 20), "#f2b134"),
+    ],
     "Shooter": [
         (polygon([(12, 9), (26, 3), (29, 9), (15, 15)]), "#5f6b78"),
         (disc(13, 18, 8), "#3a4250"),
@@ -130,6 +138,20 @@ PICTURES = {
 }
 
 
+# A hand pointing up with its index finger, thumb out and the other fingers curled; the fingertip is near the top left.
+HAND = [
+    (box(10, 2, 14, 17), "#ffd9b8"),
+    (disc(12, 3, 2.2), "#ffd9b8"),
+    (box(8, 14, 25, 27), "#ffd9b8"),
+    (disc(16.5, 15, 2.3), "#f2c29b"),
+    (disc(20.5, 15.5, 2.3), "#f2c29b"),
+    (disc(24, 16.5, 2.0), "#f2c29b"),
+    (polygon([(8, 25), (3, 17), (5, 15), (10, 21)]), "#ffd9b8"),
+    (box(11, 27, 24, 31), "#4c8fe0"),
+    (box(11, 4, 12, 5), "#f5f5f5"),
+]
+
+
 def main(argv):
     outputs = {}
     for name, layers in PICTURES.items():
@@ -137,6 +159,9 @@ def main(argv):
         write_png(IMAGE_DIR / "Props" / f"{name}.png", pic)
         outputs[name] = pic
         print(f"Props/{name}.png: {SIZE}x{SIZE}")
+    outputs["Hand"] = paint(HAND)
+    write_png(IMAGE_DIR / "UI" / "Hand.png", outputs["Hand"])
+    print(f"UI/Hand.png: {SIZE}x{SIZE}")
     if "--preview" in argv:
         preview(list(outputs.values()), Path(argv[argv.index("--preview") + 1]), columns=6)
     return 0

@@ -11,7 +11,7 @@ namespace Gearfall.App;
 public sealed class GearfallApp(Options options)
 {
     RunRecorder? _recorder;
-    WeaponBuilder? _weaponBuilder;
+    AutoPlayer? _autoPlayer;
 
     public int Run()
     {
@@ -55,8 +55,13 @@ public sealed class GearfallApp(Options options)
         helpers.KeepAcrossScenes();
         _recorder = helpers.AddComponent<RunRecorder>();
         _recorder.StopOnWin = options.StopOnWin;
-        if (options.Autoplay) helpers.AddComponent<AutoPlayer>();
-        if (options.BuildWeapons) _weaponBuilder = helpers.AddComponent<WeaponBuilder>();
+        if (options.BuildWeapons) helpers.AddComponent<WeaponBuilder>();
+        if (options.Autoplay)
+        {
+            _autoPlayer = helpers.AddComponent<AutoPlayer>();
+            // The weapons are built already: cards are for upgrades only.
+            _autoPlayer.Offers = new OfferChooser(takeBuilds: !options.BuildWeapons && !options.DeclineCards, takeUpgrades: !options.DeclineCards);
+        }
         if (options.Report != null) WeaponHits.Start();
     }
 
@@ -98,7 +103,9 @@ public sealed class GearfallApp(Options options)
             GameState = game?.state.ToString() ?? "",
             FrameTime = RunReport.FrameFigures.From(stats),
             Probes = ScreenProbes.Collect(),
-            WeaponsBuilt = _weaponBuilder == null ? new() : new(_weaponBuilder.Built),
+            WeaponsBuilt = _recorder == null ? new() : new(_recorder.WeaponsBuilt),
+            UpgradesTaken = _autoPlayer?.Offers.UpgradesTaken ?? 0,
+            OffersShown = _recorder?.OffersShown ?? 0,
             WeaponHits = new(WeaponHits.Counts),
         };
         try

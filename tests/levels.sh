@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Plays every level with the built-in player, headless, in parallel processes: once tapping alone and once with the
-# level's weapons built (--build-weapons). Prints one line per level with both game times and their ratio.
+# Plays every level with the built-in player, headless, in parallel processes: once tapping alone (declining every card)
+# and once with the level's weapons built (--build-weapons, taking upgrade cards). Prints one line per level with both
+# game times and their ratio.
 # Usage: tests/levels.sh [FIRST] [LAST] [MAX_GAME_SECONDS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,7 +16,7 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 play() {
-  local level=$1 mode=$2 extra=()
+  local level=$1 mode=$2 extra=(--decline-cards)
   [ "$mode" = weapons ] && extra=(--build-weapons)
   dotnet "$app" --headless --autoplay --stop-on-win --level "$level" --seed "$level" --seconds "$limit" "${extra[@]}" \
     --data-dir "$work/data-$mode-$level" --report "$work/report-$mode-$level.json" >"$work/log-$mode-$level.txt" 2>&1 || true

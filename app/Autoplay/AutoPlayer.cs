@@ -7,10 +7,13 @@ namespace Gearfall.App.Autoplay;
 
 /// <summary>Plays as a person would, through the real input path: every fraction of a second it taps the screen point of an
 /// attached tile, it presses the win dialog's next-level button once the button is there, it closes an interstitial as soon
-/// as the ad lets it and watches a rewarded video to its end.</summary>
+/// as the ad lets it and watches a rewarded video to its end, and it takes the cards and places the weapons they build.</summary>
 public sealed class AutoPlayer : Component
 {
     public const float TapInterval = 0.12f;
+
+    /// <summary>Set before the first frame; with the weapons built by --build-weapons it takes no build cards.</summary>
+    public OfferChooser Offers { get; set; } = new(takeBuilds: true);
 
     readonly List<Tile> _candidates = new();
     float _nextTapAt;
@@ -33,6 +36,7 @@ public sealed class AutoPlayer : Component
             if (overlay.ShowingFormat == AdFormat.Interstitial && overlay.CloseButtonCentre is { } close) Press(input, close);
         }
         else if (NextLevelButtonPoint() is { } button) Press(input, button);
+        else if (Offers.NextPress(camera) is { } choice) Press(input, choice);
         else if (TargetTilePoint(camera) is { } tile) Press(input, tile);
     }
 

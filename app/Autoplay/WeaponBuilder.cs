@@ -8,10 +8,6 @@ namespace Gearfall.App.Autoplay;
 public sealed class WeaponBuilder : Component
 {
     Level? _builtFor;
-    readonly Dictionary<string, int> _built = new(StringComparer.Ordinal);
-
-    /// <summary>Weapons built so far in this run, per kind.</summary>
-    public IReadOnlyDictionary<string, int> Built => _built;
 
     protected override void OnFrame()
     {
@@ -28,6 +24,5 @@ public sealed class WeaponBuilder : Component
         if (tower.isHaveProps || !level.IsHaveTowerSlot() || !level.remainWeapon.Contains(kind) || game.GetWeaponPrefabByName(kind) == null) return;
         tower.isHaveProps = true;
         game.SpawnProps(kind, tower);
-        _built[kind] = _built.GetValueOrDefault(kind) + 1;
     }
 }

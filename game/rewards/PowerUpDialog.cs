@@ -43,6 +43,8 @@ public sealed class PowerUpDialog : Panel
         if (GameManager.Instance.state == GameState.FINISHED && !_closing) Hide();
     }
 
+    /// <summary>Reads the card places. Every offer reads them again: the canvas follows the window, so places read once
+    /// would go stale when the window is resized.</summary>
     public void Init()
     {
         _positions = Owner.Find("Body/Cards/Positions")?.Transform;
@@ -129,6 +131,7 @@ public sealed class PowerUpDialog : Panel
             Hide();
             return;
         }
+        Init();
         if (cards.Count == 1) Glide(cards[0], centerPos);
         else
         {
@@ -143,7 +146,15 @@ public sealed class PowerUpDialog : Panel
         Show();
     }
 
-    static void Glide(Card card, Vector3 to) => Tweens.Move(card.Transform, to, REWARDED_GLIDE_SECONDS);
+    /// <summary>Glides a card to a place in the panel's own space: the panel pops in meanwhile, and a glide in world space
+    /// would end where the place was while the panel was still small.</summary>
+    void Glide(Card card, Vector3 place)
+    {
+        var t = card.Transform;
+        var from = t.LocalPosition;
+        var to = cardParent.InverseTransformPoint(place);
+        Tweens.Value(0f, 1f, REWARDED_GLIDE_SECONDS, k => t.LocalPosition = Vector3.Lerp(from, to, k), card);
+    }
 
     /// <summary>With a free slot: a build card at a random place among the picks (one fewer pick); else only picks.</summary>
     void ChooseOffer(int cardsWanted)
@@ -237,6 +248,7 @@ public sealed class PowerUpDialog : Panel
 
     void PlaceCards()
     {
+        Init();
         int n = cards!.Count;
         if (n == 1) cards[0].Transform.Position = centerPos;
         else if (n == 2)

@@ -15,6 +15,8 @@ public static class WeaponTemplates
     {
         [nameof(Weapon.Saw)] = SawTemplate.Build,
         [nameof(Weapon.Shredder)] = ShredderTemplate.Build,
+        [nameof(Weapon.Lightning)] = LightningTemplate.Build,
+        [nameof(Weapon.FlameThrower)] = FlameThrowerTemplate.Build,
         [nameof(Weapon.Shooter)] = ShooterTemplate.Build,
         [nameof(Weapon.Laser)] = LaserTemplate.Build,
     };

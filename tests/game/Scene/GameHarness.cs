@@ -36,6 +36,15 @@ public sealed class GameHarness
         if (fromSplash) Assert.True(Until(() => Runtime.ActiveScene == GameScene.NAME, 5f), "the splash never led to the game");
     }
 
+    /// <summary>A preference store whose saved progress is the given level and broken-tile count.</summary>
+    public static PreferenceStore AtLevel(int level, int streak = 0)
+    {
+        var store = new PreferenceStore();
+        store.SetInt(GameData._CURRENT_LEVEL_KEY, level);
+        store.SetInt(GameData._CURRENT_LEVEL_STREAK_POINT_KEY, streak);
+        return store;
+    }
+
     public Runtime Runtime { get; }
     public GameManager Manager => GameManager.Instance;
     public GamePlay Screen => GamePlay.Instance;

@@ -10,7 +10,7 @@ public static class HandTemplate
 {
     public const string HAND_PATH = "Prefabs/Hand";
     const string PICTURE = "Image/UI/Hand";
-    const float SIZE = 150f;
+    const float SIZE = 110f;
     /// <summary>Where the fingertip sits in the picture, from its centre, as parts of its size.</summary>
     static readonly Vector2 Fingertip = new(-3.5f / 32, 13.5f / 32);
 

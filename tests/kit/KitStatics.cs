@@ -1,3 +1,5 @@
+using Gearfall.Platform;
+
 namespace Gearfall.Kit.Tests;
 
 /// <summary>The kit's process-wide state as a new process has it, with the test's attribution token.</summary>
@@ -15,6 +17,8 @@ public static class KitStatics
         SplashScene.isInitialized = false;
         FirebaseManager.firebaseInitialized = false;
         ServerLogger.Instance = null;
+        RemotePref.Unload();
+        AppInfo.Version = "1.1";
         AppUtils.Clock = TimeProvider.System;
     }
 }

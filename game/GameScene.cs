@@ -12,6 +12,8 @@ public static class GameScene
     static readonly Vector3 SpawnPoint = new(0, 9, 0);
     static readonly Vector3 SpawnZoneCentre = new(0, 19, 0);
     static readonly Vector3 SpawnZoneSize = new(16, 9, 2);
+    /// <summary>Pictures come as fast as the weapons can take them apart; tapping alone cannot keep up.</summary>
+    const float SpawnDelay = 1.2f;
 
     public static void Build()
     {
@@ -79,6 +81,7 @@ public static class GameScene
         var spawnShape = spawner.AddComponent<SpawnShape>();
         spawnShape.spawnPos = point.Transform;
         spawnShape.pixelReader = spawner.AddComponent<PixelReader>();
+        spawnShape.delaySpawnTime = SpawnDelay;
         return spawnShape;
     }
 }

@@ -36,8 +36,8 @@ public sealed class PlayedMapTests
             }
         }
 
-        // Ground tiles are gone, or were taken by the gear and shrink away from the next frame on.
-        int ground = tiles.Count(t => !t.Exists || !t.colli.Enabled);
+        // The gear turns a tile's collider off as it takes it (tiles of a split's fifth piece go without being ground).
+        int ground = tiles.Count(t => !t.colli.Enabled);
         Assert.True(game.Screen.curNumberOfBrokenTile >= 30, $"only {game.Screen.curNumberOfBrokenTile} tiles ground in 25 s on map {level}");
         Assert.Equal(ground, game.Screen.curNumberOfBrokenTile);
         Assert.Equal(ground, game.Manager.data.currentLevelStreakPoint);

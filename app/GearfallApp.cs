@@ -31,12 +31,12 @@ public sealed class GearfallApp(Options options)
         AddRunHelpers();
         runtime.LoadScene(options.Scene);
 
-        var stats = options.Headless ? RunHeadless(runtime) : RunWindow(runtime);
+        var (stats, ranWell) = options.Headless ? RunHeadless(runtime) : RunWindow(runtime);
         if (stats == null) return 1;
         Preferences.Save();
         bool reported = options.Report == null || WriteReport(runtime, stats);
         Log.CloseFile();
-        return reported ? 0 : 1;
+        return reported && ranWell ? 0 : 1;
     }
 
     /// <summary>--level: the chosen level becomes the saved one, with its progress and clock from zero.</summary>
@@ -57,14 +57,15 @@ public sealed class GearfallApp(Options options)
         if (options.Autoplay) helpers.AddComponent<AutoPlayer>();
     }
 
-    FrameStats RunHeadless(Runtime runtime)
+    (FrameStats, bool) RunHeadless(Runtime runtime)
     {
-        var host = new HeadlessHost(runtime);
-        host.Run(options.Frames, options.Seconds);
-        return host.Stats;
+        var host = new HeadlessHost(runtime, new HostLimits(options.Frames, options.Seconds));
+        host.Run();
+        return (host.Stats, true);
     }
 
-    FrameStats? RunWindow(Runtime runtime)
+    /// <summary>No stats when no window opened; not well when a screenshot asked for was not written.</summary>
+    (FrameStats?, bool) RunWindow(Runtime runtime)
     {
         var host = new DesktopHost(runtime, new DesktopHostOptions
         {
@@ -74,7 +75,7 @@ public sealed class GearfallApp(Options options)
             GameSecondsLimit = options.Seconds,
         });
         var reason = host.Run();
-        return reason == HostStopReason.NoDisplay ? null : host.Stats;
+        return reason == HostStopReason.NoDisplay ? (null, false) : (host.Stats, host.ScreenshotsWritten);
     }
 
     /// <summary>False (logged) when the report cannot be written: a run asked for its report fails without it.</summary>

@@ -1,0 +1,80 @@
+using System.Text.Json;
+
+namespace Gearfall.App.Tests;
+
+public class LifeEventTests
+{
+    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData(RunningApp.SIGTERM, "SIGTERM")]
+    [InlineData(RunningApp.SIGINT, "SIGINT")]
+    [InlineData(RunningApp.SIGHUP, "SIGHUP")]
+    public void ASignalMidLevelSavesWhatTheGameShowed(int signal, string name)
+    {
+        using var app = new AppProcess();
+        using (var running = new RunningApp(app.Folder, new[] { "--headless", "--autoplay", "--seed", "3", "--data-dir", app.DataDir, "--report", app.ReportPath }))
+        {
+            running.WaitForLine("Scene Game loaded", StartTimeout);
+            Thread.Sleep(1500);
+            running.Signal(signal);
+            Assert.True(running.WaitForExit(StartTimeout) == 0, running.Output);
+            Assert.Contains($"Quitting on {name}", running.Output);
+        }
+        AssertSavedAsShown(app);
+    }
+
+    /// <summary>The saved progress is what the in-game screen showed when the app quit; something was played.</summary>
+    internal static void AssertSavedAsShown(AppProcess app)
+    {
+        var report = app.Report();
+        var probes = report.GetProperty("probes");
+        var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(app.DataDir, "preferences.json"))).RootElement;
+        int level = saved.GetProperty("Ints").GetProperty("Current Level").GetInt32();
+        int streak = saved.GetProperty("Ints").GetProperty("Level Streak Point").GetInt32();
+        float time = saved.GetProperty("Floats").GetProperty("Previous Time Playing").GetSingle();
+
+        Assert.Equal(probes.GetProperty("shownLevel").GetDouble(), level);
+        Assert.Equal(probes.GetProperty("shownPlayingSeconds").GetDouble(), time, 1.0);
+        // Once a level is won its count is cleared for the next one while the screen still shows the full bar.
+        if (report.GetProperty("gameState").GetString() == "PLAYING")
+            Assert.Equal(probes.GetProperty("shownBrokenTiles").GetDouble(), streak);
+        Assert.True(level > 1 || streak > 0, $"nothing was played: level {level}, streak {streak}");
+    }
+
+    [PrivateDisplayFact]
+    public void TheWindowPassesOnFocusAndMinimisingToTheGame()
+    {
+        using var app = new AppProcess();
+        using var display = new PrivateDisplay(app.Folder);
+        using var running = StartWindow(app, display);
+        string window = display.Xdotool("search", "--sync", "--name", "^Gearfall$").Split('\n')[0];
+        string root = display.Xdotool("search", "--maxdepth", "0", "").Split('\n')[0];
+
+        display.Xdotool("windowfocus", "--sync", window);
+        display.Xdotool("windowfocus", root);
+        running.WaitForLine("App focus lost", StartTimeout);
+        display.Xdotool("windowfocus", window);
+        running.WaitForLine("App focus regained", StartTimeout);
+        display.Xdotool("windowminimize", window);
+        running.WaitForLine("App paused", StartTimeout);
+        Thread.Sleep(500);
+        display.Xdotool("windowmap", window);
+        running.WaitForLine("App resumed", StartTimeout);
+        running.Signal(RunningApp.SIGTERM);
+
+        Assert.True(running.WaitForExit(StartTimeout) == 0, running.Output);
+        const string marker = "[info] App ";
+        var events = running.Output.Split('\n').Where(l => l.Contains(marker)).Select(l => l[(l.IndexOf(marker) + marker.Length)..]);
+        Assert.Equal(new[] { "focus lost", "focus regained", "focus lost", "paused", "resumed" }, events.Take(5));
+        Assert.Contains("Quitting on SIGTERM", running.Output);
+    }
+
+    static RunningApp StartWindow(AppProcess app, PrivateDisplay display)
+    {
+        var running = new RunningApp(app.Folder, new[] { "--autoplay", "--seed", "3", "--data-dir", app.DataDir, "--report", app.ReportPath },
+            new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        running.WaitForLine("Scene Game loaded", StartTimeout);
+        return running;
+    }
+}

@@ -12,13 +12,33 @@ public sealed class GearfallApp(Options options)
 {
     RunRecorder? _recorder;
 
+    /// <summary>The exit code: 0 for a good run, 1 when it could not run or did not do what was asked, 2 for a data
+    /// folder that is not one.</summary>
     public int Run()
     {
         if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
-        Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
+        DataFolderState folder;
+        try { folder = DataFolderCheck.Prepare(DataFolder.Path); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Gearfall: the data folder {e.Message}");
+            return 2;
+        }
+        using var folderLock = folder == DataFolderState.Writable ? DataFolderLock.TryTake(DataFolder.Path) : null;
+        if (folder == DataFolderState.Writable && folderLock == null)
+        {
+            Console.Error.WriteLine($"Gearfall: another copy of the game is using the data folder {DataFolder.Path}; close it first, or give this one its own --data-dir");
+            return 1;
+        }
+        return RunWithDataFolder(folder);
+    }
+
+    int RunWithDataFolder(DataFolderState folder)
+    {
+        if (folder == DataFolderState.Writable) Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
+        else Log.Error($"The data folder {DataFolder.Path} is read-only: the game plays, but progress, settings and the log file are not kept");
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        var store = FilePreferenceStore.InDataFolder();
-        Preferences.Use(store);
+        Preferences.Use(FilePreferenceStore.InDataFolder(keepsChanges: folder == DataFolderState.Writable));
         if (options.Level is { } level) StartAtLevel(level);
         RandomSource.Seed(options.Seed);
         Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");

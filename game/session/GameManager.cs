@@ -127,7 +127,8 @@ public sealed class GameManager : Component
         ShapeManager.Instance.StopCheckAllShape();
         uiManager.SetScreen(UIManager.WIN_DIALOG);
         levelsWonThisRun++;
-        data.currentLevel += 1;
+        // The counter stops at its top instead of wrapping to a negative level.
+        if (data.currentLevel < int.MaxValue) data.currentLevel += 1;
         data.currentLevelStreakPoint = 0;
         data.previousTimePlaying = 0;
         // The won level's time must not be stored as the next level's if the app quits on the win dialog.

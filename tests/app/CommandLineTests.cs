@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal("d", o.DataDir);
         Assert.Equal("r.json", o.Report);
         Assert.Equal("sandbox", o.Scene);
+        Assert.Equal(2147483646, CommandLine.Parse(new[] { "--level", "2147483646" }).Level);
     }
 
     [Theory]
@@ -33,6 +34,9 @@ public class CommandLineTests
     [InlineData("--frames wants a whole number", "--frames", "ten")]
     [InlineData("--seconds wants a number of seconds above 0", "--seconds", "NaN")]
     [InlineData("unknown scene 'Menu'", "--scene", "Menu")]
+    [InlineData("--level wants a level from 1 to 2147483646", "--level", "0")]
+    [InlineData("--level wants a level from 1 to 2147483646", "--level", "2147483647")]
+    [InlineData("--level wants a level from 1 to 2147483646", "--level", "99999999999")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
     public void BadOptionsAreNamedInTheMessage(string message, params string[] args)

@@ -15,8 +15,9 @@ public class LifeEventTests
         using var app = new AppProcess();
         using (var running = new RunningApp(app.Folder, new[] { "--headless", "--autoplay", "--seed", "3", "--data-dir", app.DataDir, "--report", app.ReportPath }))
         {
-            running.WaitForLine("Scene Game loaded", StartTimeout);
-            Thread.Sleep(1500);
+            // After the first win, so that there is progress to lose, and a moment into the next level.
+            running.WaitForLine("\"state\",\"WIN\"", StartTimeout);
+            Thread.Sleep(300);
             running.Signal(signal);
             Assert.True(running.WaitForExit(StartTimeout) == 0, running.Output);
             Assert.Contains($"Quitting on {name}", running.Output);

@@ -24,4 +24,30 @@ public class LogTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Fact]
+    public void ALogOnAFullDiskLosesLinesWholeAndResumesSayingHowMany()
+    {
+        var folder = Directory.CreateTempSubdirectory("gearfall-log-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "gearfall.log");
+            File.CreateSymbolicLink(path, "/dev/full");
+            Log.OpenFile(path);
+            Log.Info("lost one");
+            Log.Info("lost two");
+            File.Delete(path);
+            File.WriteAllText(path, "an earlier run\n");
+
+            Log.Info("back again");
+            Log.CloseFile();
+
+            var lines = File.ReadAllLines(path);
+            Assert.Equal("an earlier run", lines[0]);
+            Assert.EndsWith("[error] 2 log lines were lost while " + path + " could not be written", lines[1]);
+            Assert.EndsWith("[info] back again", lines[2]);
+            Assert.Equal(3, lines.Length);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

@@ -40,10 +40,10 @@ public sealed class GearfallApp(Options options)
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         Preferences.Use(FilePreferenceStore.InDataFolder(keepsChanges: folder == DataFolderState.Writable));
         if (options.Level is { } level) StartAtLevel(level);
-        RandomSource.Seed(options.Seed);
         Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
 
         var runtime = new Runtime(options.Headless);
+        runtime.SeedRandom(options.Seed);
         VeltoConfig.RuntimeInit();
         runtime.Scenes.Register("Splash", SplashLook.Build);
         runtime.Scenes.Register(GameScene.NAME, GameScene.Build);

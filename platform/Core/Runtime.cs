@@ -48,6 +48,14 @@ public sealed class Runtime
     public DrawList DrawList { get; } = new();
     public Scenes Scenes { get; } = new();
 
+    /// <summary>The shared seeded random source of this runtime (RandomSource reaches it).</summary>
+    public Random Random { get; private set; } = new(1);
+
+    public void SeedRandom(int seed) => Random = new Random(seed);
+
+    /// <summary>The newest camera created in this runtime (Camera.Main reaches it).</summary>
+    internal Camera? MainCamera { get; set; }
+
     // Set from a signal handler's thread as well as the loop's.
     volatile bool _quitRequested;
 

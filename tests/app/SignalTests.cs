@@ -2,9 +2,9 @@ using System.Text.Json;
 
 namespace Gearfall.App.Tests;
 
-public class LifeEventTests
+public class SignalTests
 {
-    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+    internal static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     [Theory]
     [InlineData(RunningApp.SIGTERM, "SIGTERM")]
@@ -41,41 +41,5 @@ public class LifeEventTests
         if (report.GetProperty("gameState").GetString() == "PLAYING")
             Assert.Equal(probes.GetProperty("shownBrokenTiles").GetDouble(), streak);
         Assert.True(level > 1 || streak > 0, $"nothing was played: level {level}, streak {streak}");
-    }
-
-    [PrivateDisplayFact]
-    public void TheWindowPassesOnFocusAndMinimisingToTheGame()
-    {
-        using var app = new AppProcess();
-        using var display = new PrivateDisplay(app.Folder);
-        using var running = StartWindow(app, display);
-        string window = display.Xdotool("search", "--sync", "--name", "^Gearfall$").Split('\n')[0];
-        string root = display.Xdotool("search", "--maxdepth", "0", "").Split('\n')[0];
-
-        display.Xdotool("windowfocus", "--sync", window);
-        display.Xdotool("windowfocus", root);
-        running.WaitForLine("App focus lost", StartTimeout);
-        display.Xdotool("windowfocus", window);
-        running.WaitForLine("App focus regained", StartTimeout);
-        display.Xdotool("windowminimize", window);
-        running.WaitForLine("App paused", StartTimeout);
-        Thread.Sleep(500);
-        display.Xdotool("windowmap", window);
-        running.WaitForLine("App resumed", StartTimeout);
-        running.Signal(RunningApp.SIGTERM);
-
-        Assert.True(running.WaitForExit(StartTimeout) == 0, running.Output);
-        const string marker = "[info] App ";
-        var events = running.Output.Split('\n').Where(l => l.Contains(marker)).Select(l => l[(l.IndexOf(marker) + marker.Length)..]);
-        Assert.Equal(new[] { "focus lost", "focus regained", "focus lost", "paused", "resumed" }, events.Take(5));
-        Assert.Contains("Quitting on SIGTERM", running.Output);
-    }
-
-    static RunningApp StartWindow(AppProcess app, PrivateDisplay display)
-    {
-        var running = new RunningApp(app.Folder, new[] { "--autoplay", "--seed", "3", "--data-dir", app.DataDir, "--report", app.ReportPath },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Name });
-        running.WaitForLine("Scene Game loaded", StartTimeout);
-        return running;
     }
 }

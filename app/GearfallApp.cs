@@ -35,7 +35,11 @@ public sealed class GearfallApp(Options options)
 
     int RunWithDataFolder(DataFolderState folder)
     {
-        if (folder == DataFolderState.Writable) Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
+        if (folder == DataFolderState.Writable)
+        {
+            Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
+            Dropped.FilePath = DataFolder.File(Path.Combine("logs", Dropped.FileName));
+        }
         else Log.Error($"The data folder {DataFolder.Path} is read-only: the game plays, but progress, settings and the log file are not kept");
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         Preferences.Use(FilePreferenceStore.InDataFolder(keepsChanges: folder == DataFolderState.Writable));

@@ -69,15 +69,17 @@ public sealed class InputManager : Component
                 {
                     if (hit.Owner.Tag == Tile.TAG) hit.Owner.GetComponent<Tile>()!.DamageReceived(GameManager.Instance.tapDamage);
                 }
-                catch (Exception)
+                catch (Exception e)
                 {
                     // That collider is skipped.
+                    Dropped.Note("InputManager.TapCheckMouse collider", e);
                 }
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // The tap is lost, the game goes on.
+            Dropped.Note("InputManager.TapCheckMouse", e);
         }
     }
 

@@ -50,4 +50,30 @@ public class LogTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Fact]
+    public void ADroppedErrorIsKeptOutOfTheLogAndWrittenOncePerPlaceToTheDiagnosticsFile()
+    {
+        var folder = Directory.CreateTempSubdirectory("gearfall-dropped-").FullName;
+        var logged = new List<string>();
+        try
+        {
+            using var _ = Log.Listen((_, line) => logged.Add(line));
+            Dropped.FilePath = Path.Combine(folder, "logs", Dropped.FileName);
+            Dropped.Note("Test.Once", new InvalidOperationException("first"));
+            Dropped.Note("Test.Once", new InvalidOperationException("second"));
+            Dropped.Note("Test.Other", new ArgumentException("other"));
+
+            var lines = File.ReadAllText(Dropped.FilePath);
+            Assert.Contains("Test.Once: System.InvalidOperationException: first", lines);
+            Assert.DoesNotContain("second", lines);
+            Assert.Contains("Test.Other: System.ArgumentException: other", lines);
+            Assert.Empty(logged);
+        }
+        finally
+        {
+            Dropped.FilePath = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

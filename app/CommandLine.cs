@@ -12,6 +12,8 @@ public sealed record Options
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
     public bool StopOnWin { get; init; }
+    public bool BuildWeapons { get; init; }
+    public bool DeclineCards { get; init; }
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
@@ -33,6 +35,8 @@ public static class CommandLine
           --level N            start at level N (saved as the current level)
           --autoplay           let the built-in player tap and press the buttons
           --stop-on-win        end the run when the first level is won
+          --build-weapons      at each level start, build the level's weapons on its free slots
+          --decline-cards      the built-in player declines every card (tapping alone, for comparisons)
           --data-dir DIR       folder for progress, settings, logs and event files
           --screenshot FILE    window only: save a screenshot after the last frame (needs --frames)
           --report FILE        write a JSON summary of the run
@@ -59,6 +63,8 @@ public static class CommandLine
                 "--headless" => options with { Headless = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--stop-on-win" => options with { StopOnWin = true },
+                "--build-weapons" => options with { BuildWeapons = true },
+                "--decline-cards" => options with { DeclineCards = true },
                 "--help" or "-h" => options with { Help = true },
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                 "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },

@@ -11,6 +11,7 @@ namespace Gearfall.App;
 public sealed class GearfallApp(Options options)
 {
     RunRecorder? _recorder;
+    AutoPlayer? _autoPlayer;
 
     /// <summary>The exit code: 0 for a good run, 1 when it could not run or did not do what was asked, 2 for a data
     /// folder that is not one.</summary>
@@ -78,7 +79,14 @@ public sealed class GearfallApp(Options options)
         helpers.KeepAcrossScenes();
         _recorder = helpers.AddComponent<RunRecorder>();
         _recorder.StopOnWin = options.StopOnWin;
-        if (options.Autoplay) helpers.AddComponent<AutoPlayer>();
+        if (options.BuildWeapons) helpers.AddComponent<WeaponBuilder>();
+        if (options.Autoplay)
+        {
+            _autoPlayer = helpers.AddComponent<AutoPlayer>();
+            // The weapons are built already: cards are for upgrades only.
+            _autoPlayer.Offers = new OfferChooser(takeBuilds: !options.BuildWeapons && !options.DeclineCards, takeUpgrades: !options.DeclineCards);
+        }
+        if (options.Report != null) WeaponHits.Start();
     }
 
     (FrameStats, bool) RunHeadless(Runtime runtime)
@@ -120,6 +128,10 @@ public sealed class GearfallApp(Options options)
             GameState = game?.state.ToString() ?? "",
             FrameTime = RunReport.FrameFigures.From(stats),
             Probes = ScreenProbes.Collect(),
+            WeaponsBuilt = _recorder == null ? new() : new(_recorder.WeaponsBuilt),
+            UpgradesTaken = _autoPlayer?.Offers.UpgradesTaken ?? 0,
+            OffersShown = _recorder?.OffersShown ?? 0,
+            WeaponHits = new(WeaponHits.Counts),
         };
         try
         {

@@ -20,6 +20,14 @@ public sealed class RunReport
     public string GameState { get; set; } = "";
     public FrameFigures FrameTime { get; set; } = new();
     public Dictionary<string, double> Probes { get; set; } = new();
+    /// <summary>Weapons built per kind, through cards or --build-weapons.</summary>
+    public Dictionary<string, int> WeaponsBuilt { get; set; } = new();
+    /// <summary>Upgrade cards the built-in player took.</summary>
+    public int UpgradesTaken { get; set; }
+    /// <summary>Offers of cards that were shown.</summary>
+    public int OffersShown { get; set; }
+    /// <summary>Hits dealt to tiles per weapon kind.</summary>
+    public Dictionary<string, int> WeaponHits { get; set; } = new();
 
     public sealed class FrameFigures
     {

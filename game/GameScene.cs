@@ -19,6 +19,7 @@ public static class GameScene
         FieldLayers.Configure();
         FieldTemplates.Register();
         WorldSetup.Register();
+        HandTemplate.Register();
         Runtime.Current.DrawList.Background = UiPalette.Sky;
 
         var camera = new SceneObject("Main Camera");
@@ -36,9 +37,9 @@ public static class GameScene
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         var gamePlay = GamePlayLayout.Build(canvas.Transform);
-        gamePlay.powerUpDialog = WorldSetup.BuildPowerUpDialog(gamePlay.Transform);
+        gamePlay.powerUpDialog = PowerUpDialogLayout.Build(gamePlay.Transform);
         gamePlay.replayDialog = DialogLayouts.Replay(gamePlay.Transform);
-        gamePlay.cheat = DialogLayouts.Cheat(gamePlay.Transform);
+        gamePlay.cheat = DialogLayouts.Cheat(gamePlay.Transform, gamePlay.powerUpDialog);
         var winDialog = DialogLayouts.Win(canvas.Transform);
         var loading = DialogLayouts.Loading(canvas.Transform);
 
@@ -58,7 +59,10 @@ public static class GameScene
         uiManager.gamePlay = gamePlay;
         uiManager.winDialog = winDialog;
 
-        new SceneObject("TutorialManager").AddComponent<TutorialManager>().spawnShape = spawnShape;
+        var tutorial = new SceneObject("TutorialManager").AddComponent<TutorialManager>();
+        tutorial.spawnShape = spawnShape;
+        tutorial.handParent = canvas.Transform;
+        TutorialContent.Apply(tutorial);
     }
 
     /// <summary>The spawner with its trigger zone around where a new picture's tiles appear.</summary>

@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
-# Plays every level with the built-in player, headless, in parallel processes, and prints one line per level.
+# Plays every level with the built-in player, headless, in parallel processes: once tapping alone (declining every card)
+# and once with the level's weapons built (--build-weapons, taking upgrade cards). Prints one line per level with both
+# game times and their ratio.
 # Usage: tests/levels.sh [FIRST] [LAST] [MAX_GAME_SECONDS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -14,28 +16,41 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 play() {
-  local level=$1
-  dotnet "$app" --headless --autoplay --stop-on-win --level "$level" --seed "$level" --seconds "$limit" \
-    --data-dir "$work/data-$level" --report "$work/report-$level.json" >"$work/log-$level.txt" 2>&1 || true
+  local level=$1 mode=$2 extra=(--decline-cards)
+  [ "$mode" = weapons ] && extra=(--build-weapons)
+  dotnet "$app" --headless --autoplay --stop-on-win --level "$level" --seed "$level" --seconds "$limit" "${extra[@]}" \
+    --data-dir "$work/data-$mode-$level" --report "$work/report-$mode-$level.json" >"$work/log-$mode-$level.txt" 2>&1 || true
 }
 export -f play
 export app work limit
 
+# Won in how many seconds of game time, or empty.
+won_in() {
+  local report="$work/report-$1-$2.json"
+  [ -f "$report" ] && grep -q '"levelsWon": [1-9]' "$report" && grep -o '"firstWinSeconds": [0-9.]*' "$report" | grep -o '[0-9.]*$'
+}
+
 start=$(date +%s)
-seq "$first" "$last" | xargs -P "$jobs" -I{} bash -c 'play {}'
+for level in $(seq "$first" "$last"); do echo "$level tap"; echo "$level weapons"; done | xargs -P "$jobs" -L 1 bash -c 'play $0 $1'
 
 won=0
+ratios=()
 for level in $(seq "$first" "$last"); do
-  report="$work/report-$level.json"
-  if [ -f "$report" ] && grep -q '"levelsWon": [1-9]' "$report"; then
-    seconds=$(grep -o '"firstWinSeconds": [0-9.]*' "$report" | grep -o '[0-9.]*$')
-    printf 'level %2d: won in %s s of game time\n' "$level" "$seconds"
-    won=$((won + 1))
-  else
-    printf 'level %2d: NOT won within %s s\n' "$level" "$limit"
-    tail -n 3 "$work/log-$level.txt" | sed 's/^/    /'
+  for mode in tap weapons; do
+    if won_in "$mode" "$level" >/dev/null; then won=$((won + 1)); else
+      printf 'level %2d (%s): NOT won within %s s\n' "$level" "$mode" "$limit"
+      tail -n 3 "$work/log-$mode-$level.txt" | sed 's/^/    /'
+    fi
+  done
+  tap=$(won_in tap "$level" || true)
+  weapons=$(won_in weapons "$level" || true)
+  if [ -n "$tap" ] && [ -n "$weapons" ]; then
+    ratio=$(awk -v a="$tap" -v b="$weapons" 'BEGIN { printf "%.2f", a / b }')
+    ratios+=("$ratio")
+    printf 'level %2d: tapping %7s s, with weapons %7s s, %s times as fast\n' "$level" "$tap" "$weapons" "$ratio"
   fi
 done
-total=$(( last - first + 1 ))
-echo "$won of $total levels won; wall time $(( $(date +%s) - start )) s"
+total=$(( (last - first + 1) * 2 ))
+median=$(printf '%s\n' "${ratios[@]:-0}" | sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.2f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }')
+echo "$won of $total runs won; weapons speed levels up by a median $median times; wall time $(( $(date +%s) - start )) s"
 [ "$won" -eq "$total" ]

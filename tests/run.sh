@@ -29,8 +29,19 @@ fi
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
 trap cleanup EXIT
 
+# The session tests start the development session server: its packages, installed again only when the lock file changes.
+stamp=server/node_modules/.installed-from-lock
+if ! cmp -s server/package-lock.json "$stamp" 2>/dev/null; then
+  echo "Installing the session server's packages (npm ci --prefix server)"
+  npm ci --prefix server --no-audit --no-fund --loglevel=error
+  cp server/package-lock.json "$stamp"
+fi
+
 dotnet build Gearfall.slnx -c Release -nologo -v q
 dotnet test Gearfall.slnx -c Release --no-build -nologo "$@"
+
+# The session server's own checks (storage, ranking, bounds).
+node --test server/test/
 
 # Every level must be winnable by the built-in player within 10 minutes of game time.
 bash tests/levels.sh 1 30 600

@@ -1,14 +1,19 @@
 using System.Numerics;
 using Gearfall.Game;
 using Gearfall.Platform;
+using Gearfall.Platform.Services.Ads;
 
 namespace Gearfall.App.Autoplay;
 
 /// <summary>Plays as a person would, through the real input path: every fraction of a second it taps the screen point of an
-/// attached tile, and it presses the win dialog's next-level button once the button is there.</summary>
+/// attached tile, it presses the win dialog's next-level button once the button is there, it closes an interstitial as soon
+/// as the ad lets it and watches a rewarded video to its end, and it takes the cards and places the weapons they build.</summary>
 public sealed class AutoPlayer : Component
 {
     public const float TapInterval = 0.12f;
+
+    /// <summary>Set before the first frame; with the weapons built by --build-weapons it takes no build cards.</summary>
+    public OfferChooser Offers { get; set; } = new(takeBuilds: true);
 
     readonly List<Tile> _candidates = new();
     float _nextTapAt;
@@ -26,7 +31,12 @@ public sealed class AutoPlayer : Component
         }
         if (Time.UnscaledNow < _nextTapAt || Camera.Main is not { } camera) return;
         _nextTapAt = Time.UnscaledNow + TapInterval;
-        if (NextLevelButtonPoint() is { } button) Press(input, button);
+        if (SceneObject.FindFirst<AdOverlay>() is { ShowingFormat: not null } overlay)
+        {
+            if (overlay.ShowingFormat == AdFormat.Interstitial && overlay.CloseButtonCentre is { } close) Press(input, close);
+        }
+        else if (NextLevelButtonPoint() is { } button) Press(input, button);
+        else if (Offers.NextPress(camera) is { } choice) Press(input, choice);
         else if (TargetTilePoint(camera) is { } tile) Press(input, tile);
     }
 

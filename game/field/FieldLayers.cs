@@ -12,8 +12,12 @@ public static class FieldLayers
     /// <summary>Tiles knocked loose, falling on their own.</summary>
     public const int DETACHED_TILE = 8;
 
+    /// <summary>Weapons' blades, flames, balls and shells: they meet tiles only.</summary>
+    public const int WEAPON = 10;
+
     public const string TILE_NAME = "Tile";
     public const string DETACHED_TILE_NAME = "DetachedTile";
+    public const string WEAPON_NAME = "Weapon";
 
     /// <summary>Names the two tile layers and lets shapes, loose tiles and the map all meet:
     /// shapes stack on the map and on each other, loose tiles pile on the map, on shapes and on each other
@@ -27,5 +31,7 @@ public static class FieldLayers
         Layers.SetCollision(DETACHED_TILE, DETACHED_TILE, true);
         Layers.SetCollision(DEFAULT, TILE, true);
         Layers.SetCollision(DEFAULT, DETACHED_TILE, true);
+        Layers.Name(WEAPON, WEAPON_NAME);
+        for (int layer = 0; layer < 32; layer++) Layers.SetCollision(WEAPON, layer, layer is TILE or DETACHED_TILE);
     }
 }

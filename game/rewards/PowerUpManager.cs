@@ -13,4 +13,17 @@ public sealed class PowerUpManager : Component
     public PowerUpScripableObject powerUpsScriptable = new();
 
     protected override void OnCreate() => Instance = this;
+
+    public List<PowerUp>? GetAllPowerUpOf(List<string> props) => powerUpsScriptable.GetAllPowerUp(props);
+
+    /// <summary>A build card by weapon alone; any other card by weapon, type and stat; null when there is none.</summary>
+    public PowerUp? GetPowerUp(string propsName, string type, string upgradeType)
+    {
+        foreach (var p in powerUpsScriptable.powerUps)
+        {
+            if (p.propsName != propsName || p.type != type) continue;
+            if (type == PowerUp.BUILD_TYPE || p.upgradeType == upgradeType) return p;
+        }
+        return null;
+    }
 }

@@ -48,11 +48,34 @@ public static class DialogLayouts
         return dialog;
     }
 
-    public static Cheat Cheat(Transform canvas)
+    /// <summary>The debug panel: a level list that jumps on choice, the remove-ads toggle, a card list with its button.</summary>
+    public static Cheat Cheat(Transform canvas, PowerUpDialog powerUpDialog)
     {
         var root = Node(canvas, "Cheat");
         var panel = root.AddComponent<Cheat>();
+        panel.powerUpDialog = powerUpDialog;
+        Shade(root.Transform, UiPalette.Dim);
+        Box(root.Transform, "Body", 0, 0, 900, 1000, UiPalette.Card, 48);
+        Label(root.Transform, "Title", 0, 400, 800, 100, "Debug", 70, UiPalette.Ink);
+        panel.levelDropdown = List(root.Transform, "LevelList", 260);
+        panel.levelDropdown.ValueChanged += _ => panel.LoadLevel();
+        Label(root.Transform, "RemoveAdsCaption", -170, 120, 400, 80, "Remove ads:", 44, UiPalette.Ink);
+        panel.removeAdsStatus = Label(root.Transform, "RemoveAdsStatus", 60, 120, 120, 80, "Off", 44, UiPalette.Ink);
+        Button(root.Transform, "RemoveAdsButton", 270, 120, 200, 90, "Toggle", UiPalette.Accent, panel.RemoveAdsAction);
+        panel.cardDropdown = List(root.Transform, "CardList", -40);
+        Button(root.Transform, "ApplyButton", 0, -170, 400, 110, "Apply card", UiPalette.Progress, panel.CheatUpgradeAction);
+        panel.statusText = Label(root.Transform, "Status", 0, -280, 600, 80, "", 48, UiPalette.Ink);
+        Button(root.Transform, "CloseButton", 0, -400, 360, 100, "Close", UiPalette.Quiet, panel.Hide);
         root.SetActive(false);
         return panel;
+    }
+
+    static Dropdown List(Transform parent, string name, float y)
+    {
+        var list = Node(parent, name, 0, y).AddComponent<Dropdown>();
+        list.Size = new System.Numerics.Vector2(760, 100);
+        list.Color = UiPalette.Track;
+        list.TextColor = UiPalette.Ink;
+        return list;
     }
 }

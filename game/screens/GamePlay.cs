@@ -57,7 +57,8 @@ public sealed class GamePlay : Panel
         if (isNewGame) StartRoutine(ShowBuildTower(0f));
         if (_isSetUpOk) GameManager.Instance.data.currentLevelStreakPoint = curNumberOfBrokenTile;
         UpdateProcess();
-        if (GameManager.Instance.isBuildingTower && Input.TouchCount > 0) HintBuildTower();
+        // A held mouse button counts as a touch here, or the hint could never be seen on a desktop.
+        if (GameManager.Instance.isBuildingTower && (Input.TouchCount > 0 || Input.PrimaryHeld)) HintBuildTower();
     }
 
     public override void Show() => ResetGamePlay();

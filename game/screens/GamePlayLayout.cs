@@ -53,14 +53,18 @@ public static class GamePlayLayout
         return screen;
     }
 
-    /// <summary>The slot marker template: the weapon's picture as a button.</summary>
+    /// <summary>The slot marker template: the weapon's picture as a button, on a soft disc that says "here".</summary>
     static SceneObject BuildMarker()
     {
         var marker = new SceneObject("PropsBuildImage");
+        var disc = marker.AddComponent<Box>();
+        disc.Size = new Vector2(300, 300);
+        disc.Color = UiPalette.White.WithAlpha(0.55f);
+        disc.CornerRadius = 150;
         var image = marker.AddComponent<Image>();
         image.Color = UiPalette.White;
         var button = marker.AddComponent<Button>();
-        button.Color = UiPalette.Accent.WithAlpha(0.25f);
+        button.Color = Color.Clear;
         button.TakesInput = true;
         var component = marker.AddComponent<PropsBuildImage>();
         component.image = image;

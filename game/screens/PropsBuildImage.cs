@@ -46,6 +46,8 @@ public sealed class PropsBuildImage : Component
             if ((int)level.defaultTowerStartGame <= 0) _gamePlay.HideTowerBuild();
         }
         _gamePlay._towerBuilds.Remove(this);
+        // With no marker left, build mode must end, or earned offers would wait for ever.
+        if (_gamePlay._towerBuilds.Count == 0 && _gamePlay.isShowingBuildWeapon) _gamePlay.HideTowerBuild();
         SceneObject.Destroy(Owner);
     }
 }

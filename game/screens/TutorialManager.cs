@@ -1,23 +1,50 @@
 using System.Collections;
+using System.Numerics;
 using Gearfall.Platform;
 
 namespace Gearfall.Game;
 
-/// <summary>Runs the guided start of level 1: for now its single "Wobbin" block, then ordinary spawning.</summary>
+/// <summary>Runs the guided start of level 1: the "Wobbin" block, the hand showing where to tap it, the tutorial offer
+/// with the hand on its first card, then the hand leading to the build positions.</summary>
 public sealed class TutorialManager : Component
 {
     public const string TUTORIAL_BLOCK = "Wobbin";
+    const float OFFER_DELAY = 0.2f;
+    static readonly Vector3 RunScale = new(2, 2, 2);
 
     public static TutorialManager Instance = null!;
 
     public SpawnShape spawnShape = null!;
+    public TutorialHand tutorialHand = null!;
+    public ShowTutorialHand showTutorialHand = null!;
     public RoutineHandle? c;
+    /// <summary>The routine waiting for the tap stage to end; a restart stops it too, so one offer opens, not two.</summary>
+    RoutineHandle? _waitForTaps;
+    public bool isShowDestroyBlockDone;
+    public List<Vector3> touchBreakBlockPositions = new();
+    public List<Vector3> touchBuildWeaponPositions = new();
+    /// <summary>Where the hand lives: last under the canvas, so it is drawn over the dialogs it points into.</summary>
+    public Transform? handParent;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        var template = Resources.LoadTemplate(HandTemplate.HAND_PATH);
+        if (template == null)
+        {
+            Log.Error($"No hand template at {HandTemplate.HAND_PATH}: the tutorial cannot show where to tap");
+            return;
+        }
+        var hand = SceneObject.Instantiate(template, handParent);
+        tutorialHand = hand.GetComponent<TutorialHand>()!;
+        showTutorialHand = hand.GetComponent<ShowTutorialHand>()!;
+        hand.SetActive(false);
+    }
 
     public void ShowTutorial(float duration)
     {
         c?.Stop();
+        _waitForTaps?.Stop();
         c = StartRoutine(ShowTutorialIn(duration));
     }
 
@@ -25,7 +52,44 @@ public sealed class TutorialManager : Component
     {
         spawnShape.SpawnSingleBlock(TUTORIAL_BLOCK);
         yield return Wait.Seconds(duration);
-        // Until the guided hand exists the level goes on as an ordinary tap level.
-        spawnShape.Spawn();
+        ShowDestroyBlockTutorial();
+    }
+
+    public void ShowDestroyBlockTutorial()
+    {
+        isShowDestroyBlockDone = false;
+        if (touchBreakBlockPositions.Count == 0)
+        {
+            // Without tap points the stage has nothing to show: straight on to the offer.
+            Log.Error("Tutorial: no tap points on the block; going straight to the offer");
+            showTutorialHand.isDone = true;
+        }
+        else showTutorialHand.StartShow(touchBreakBlockPositions, RunScale);
+        _waitForTaps = StartRoutine(ShowBuildWeapon());
+    }
+
+    public IEnumerator ShowBuildWeapon()
+    {
+        yield return Wait.Until(() => showTutorialHand.isDone);
+        yield return Wait.Seconds(OFFER_DELAY);
+        GamePlay.Instance.isShowingPowerUpDialog = true;
+        GamePlay.Instance.powerUpDialog.ShowTutorialPowerUp();
+    }
+
+    public void ShowBuildWeaponTutorial()
+    {
+        if (touchBuildWeaponPositions.Count > 0) showTutorialHand.StartShow(touchBuildWeaponPositions, RunScale);
+    }
+
+    /// <summary>After the tutorial card: the hand goes, then leads through the build positions.</summary>
+    public void LeadToBuildPositions()
+    {
+        HideHand();
+        ShowBuildWeaponTutorial();
+    }
+
+    public void HideHand()
+    {
+        if (showTutorialHand != null) showTutorialHand.Owner.SetActive(false);
     }
 }

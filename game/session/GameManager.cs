@@ -6,7 +6,7 @@ using Gearfall.Platform;
 namespace Gearfall.Game;
 
 /// <summary>The session controller: starts, replays and finishes levels and keeps the progress record.</summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public static GameManager Instance = null!;
 
@@ -172,42 +172,6 @@ public sealed class GameManager : Component
 
     public bool CanShowFreeUpgrade() => data.currentLevel >= RemoteConfig.CONFIG.levelShowRewardedUpgrade;
 
-    /// <summary>Builds a weapon of kind propsName on the slot: it flies in from the launch point on the slot's side.</summary>
-    public void SpawnProps(string propsName, Tower _tower)
-    {
-        var level = currentLevelScript;
-        var template = GetWeaponPrefabByName(propsName);
-        if (level == null || template == null)
-        {
-            Log.Error($"Cannot build {propsName}: {(level == null ? "no level is running" : "no weapon template")}");
-            return;
-        }
-        var slot = _tower.Transform.Position;
-        level.nTower++;
-        var weapon = SceneObject.Instantiate(template);
-        var props = weapon.GetComponent<Props>()!;
-        weapon.Transform.SetParent(level.propsParent, keepWorld: false);
-        weapon.SetActive(true);
-        weapon.Transform.Position = slot.X > 0 ? level.posRight : slot.X == 0 ? level.posCenter : level.posLeft;
-        float z = props.type == 0 ? -0.2f : -0.25f;
-        _tower.Transform.Position = new Vector3(slot.X, slot.Y, 0.5f);
-        var target = new Vector3(slot.X, slot.Y, z);
-        Tweens.Move(weapon.Transform, target, 0.3f).SetEase(Ease.Linear).OnComplete(() => props.isRunning = true);
-        UpdateStateForNewSpawnedProps(props);
-        runTimeProps.Add(props);
-        level.DecreaseWeaponQuantityRemain(propsName);
-        EffectManager.Instance.SpawnEffect(EffectManager.BUILD_TOWER_SUCCESS_FX, target);
-    }
-
-    public Template? GetWeaponPrefabByName(string weaponName) => Level.WeaponTemplate(weaponName);
-
-    public void UpdateStateForNewSpawnedProps(Props props)
-    {
-        props.UpgradeTarget();
-        props.UpgradeRange();
-        props.UpgradeSize();
-    }
-
     object[] LevelPair() => new object[] { "level", data.currentLevel };
 
     /// <summary>Map, topping and tutorial of the level just loaded.</summary>
@@ -224,28 +188,5 @@ public sealed class GameManager : Component
             else if (topping != null) SceneObject.Destroy(topping);
         }
         if (data.currentLevel == LevelEditor.TUTORIAL_LEVEL) ShowTutorial();
-    }
-
-    /// <summary>One fresh stats record per weapon kind of the level, read from its template.</summary>
-    void RebuildWeaponStats()
-    {
-        var properties = new List<PropsProperty>();
-        if (currentLevelScript != null)
-            foreach (var template in currentLevelScript.props)
-            {
-                if (template == null) continue;
-                // A template is a builder: its stats are read from a copy that never reaches its first frame.
-                var copy = SceneObject.Instantiate(template);
-                copy.SetActive(false);
-                var props = copy.GetComponent<Props>();
-                if (props != null)
-                {
-                    var property = new PropsProperty();
-                    property.SetData(props);
-                    properties.Add(property);
-                }
-                SceneObject.Destroy(copy);
-            }
-        propsProperties.properties = properties;
     }
 }

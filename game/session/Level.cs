@@ -62,7 +62,10 @@ public sealed class Level : Component
         foreach (var entry in weapons)
         {
             remainWeapon.Add(entry.weaponName);
-            props.Add(GetPropsPrefabByName(entry.weaponName));
+            var template = GetPropsPrefabByName(entry.weaponName);
+            // The entry stays, as the level names it; nothing is offered or built for it.
+            if (template == null) Log.Error($"Level {level}: no weapon template for \"{entry.weaponName}\"; nothing of it can be built");
+            props.Add(template);
         }
     }
 
@@ -107,5 +110,5 @@ public sealed class Level : Component
     public Template? GetPropsPrefabByName(string weaponName) => WeaponTemplate(weaponName);
 
     /// <summary>The template of a weapon kind, by its name; null when there is none.</summary>
-    public static Template? WeaponTemplate(string weaponName) => Resources.LoadTemplate("Prefabs/Props/" + weaponName);
+    public static Template? WeaponTemplate(string weaponName) => Resources.LoadTemplate(WeaponTemplates.PROPS_ROOT + weaponName);
 }

@@ -28,9 +28,12 @@ public sealed class PropsProperty
     public int curUpgradeSize;
 
     /// <summary>Fills the record from a weapon template: stats copied, one barrel, no upgrades yet.</summary>
-    public void SetData(Props props)
+    public void SetData(Props props) => SetData(props.Owner.Name, props);
+
+    /// <summary>As SetData(props), for stats read from a template without building it.</summary>
+    public void SetData(string templateName, Props props)
     {
-        propsName = props.Owner.Name;
+        propsName = templateName;
         type = props.type;
         moveHorizontalDir = props.moveHorizontalDir;
         moveVerticalDir = props.moveVerticalDir;

@@ -12,6 +12,8 @@ static class ContentFile
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // Plain records such as the weapons' upgrade caps are read by their fields.
+        IncludeFields = true,
         // An explicit null where the file must hold a value makes the file unreadable instead of crashing its reader later.
         RespectNullableAnnotations = true,
     };

@@ -31,31 +31,18 @@ static class GearBuilder
         float toothAt = g.Radius + TOOTH_LENGTH / 2 - TOOTH_EMBED;
         for (int i = 0; i < g.Teeth; i++)
         {
-            var tooth = Cube(root.Transform, "Tooth", 360f * i / g.Teeth, toothAt, TOOTH_LENGTH, looks.GearTeeth);
+            var tooth = CubeParts.Polar(root.Transform, "Tooth", 360f * i / g.Teeth, toothAt, TOOTH_LENGTH, looks.GearTeeth);
             tooth.AddComponent<BoxCollider>().Size = new Vector3(TOOTH_LENGTH, TOOTH_WIDTH, 1f);
         }
 
         float rimAt = g.Radius - RIM_CUBE / 2;
-        int rimCubes = Math.Max(6, (int)MathF.Round(2 * MathF.PI * rimAt / (RIM_CUBE * 0.9f)));
-        for (int i = 0; i < rimCubes; i++) Cube(root.Transform, "Rim", 360f * i / rimCubes, rimAt, RIM_CUBE, looks.GearRim);
+        CubeParts.Ring(root.Transform, "Rim", rimAt, RIM_CUBE, looks.GearRim);
 
         for (int s = 0; s < SPOKES; s++)
             for (float r = HUB_CUBE / 2 + SPOKE_CUBE / 2; r < rimAt - RIM_CUBE / 2; r += SPOKE_CUBE)
-                Cube(root.Transform, "Spoke", 45f + 360f * s / SPOKES, r, SPOKE_CUBE, looks.GearRim);
+                CubeParts.Polar(root.Transform, "Spoke", 45f + 360f * s / SPOKES, r, SPOKE_CUBE, looks.GearRim);
 
-        Cube(root.Transform, "Hub", 45f, 0f, HUB_CUBE, looks.GearHub);
+        CubeParts.Polar(root.Transform, "Hub", 45f, 0f, HUB_CUBE, looks.GearHub);
         return gear;
-    }
-
-    static SceneObject Cube(Transform parent, string name, float degrees, float radius, float size, Color color)
-    {
-        float a = degrees * MathF.PI / 180f;
-        var cube = new SceneObject(name, parent);
-        cube.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0);
-        cube.Transform.LocalRotation = Angles.AboutZ(degrees);
-        var look = cube.AddComponent<CubeRenderer>();
-        look.Size = size;
-        look.Color = color;
-        return cube;
     }
 }

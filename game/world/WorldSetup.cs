@@ -16,6 +16,8 @@ public static class WorldSetup
         MapTemplates.Register();
         CoinTemplates.Register();
         EffectTemplates.Register();
+        WeaponTemplates.Register();
+        CardTemplate.Register();
     }
 
     public static EffectManager BuildEffects()
@@ -32,13 +34,10 @@ public static class WorldSetup
         return spawner.AddComponent<SpawnCoin>();
     }
 
-    public static PowerUpManager BuildPowerUpManager() => new SceneObject("PowerUpManager").AddComponent<PowerUpManager>();
-
-    public static PowerUpDialog BuildPowerUpDialog(Transform gamePlay)
+    public static PowerUpManager BuildPowerUpManager()
     {
-        var dialog = new SceneObject("PowerUpDialog", gamePlay).AddComponent<PowerUpDialog>();
-        dialog.gamePlay = gamePlay.Owner.GetComponent<GamePlay>()!;
-        dialog.Owner.SetActive(false);
-        return dialog;
+        var manager = new SceneObject("PowerUpManager").AddComponent<PowerUpManager>();
+        manager.powerUpsScriptable = PowerUpCatalogue.Read();
+        return manager;
     }
 }

@@ -17,6 +17,9 @@ public abstract class BasePref<T> where T : BasePref<T>, new()
 
     public static T Instance => mInstance ??= Load();
 
+    /// <summary>Drops the loaded record, so the next use reads the store again (as a new run would).</summary>
+    internal static void Unload() => mInstance = null;
+
     /// <summary>Called once on a fresh record when nothing (readable) was stored.</summary>
     protected virtual void Init() { }
 

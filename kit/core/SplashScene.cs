@@ -16,7 +16,7 @@ public sealed class SplashScene : Component
 
     /// <summary>
     /// Builds the "Splash" scene: the splash and, once per run, the kit objects kept across scenes
-    /// (the logger fan-out with its back ends, the scene switcher, the app-open holder).
+    /// (the logger fan-out with its back ends and the session-server client, the scene switcher, the app-open holder).
     /// </summary>
     public static void Build()
     {
@@ -33,6 +33,7 @@ public sealed class SplashScene : Component
             var logger = new SceneObject("VeltoLogger");
             logger.AddComponent<AdjustLogger>();
             logger.AddComponent<FirebaseLogger>();
+            logger.AddComponent<ServerLogger>();
             logger.AddComponent<VeltoLogger>();
         }
         if (!runtime.AllComponents<SceneManager>().Any()) new SceneObject("SceneManager").AddComponent<SceneManager>();

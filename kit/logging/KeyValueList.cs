@@ -15,6 +15,25 @@ public static class KeyValueList
         }
     }
 
+    /// <summary>
+    /// The pairs as a map of texts, in order; null with the reason when a key occurs twice. The caller has checked
+    /// that the list holds whole pairs.
+    /// </summary>
+    public static Dictionary<string, string>? TextMap(IReadOnlyList<object?> list, out string? error)
+    {
+        var map = new Dictionary<string, string>(list.Count / 2 + 1);
+        foreach (var (key, value) in Pairs(list))
+        {
+            if (!map.TryAdd(key, Text(value)))
+            {
+                error = $"the key \"{key}\" occurs twice";
+                return null;
+            }
+        }
+        error = null;
+        return map;
+    }
+
     /// <summary>The default text form of a value, independent of the machine's culture.</summary>
     public static string Text(object value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 }

@@ -70,6 +70,8 @@ public sealed class DrawList
     public readonly List<Vector3> LinePoints = new();
     public readonly List<ParticleDraw> Particles = new();
     public readonly List<UiDraw> Ui = new();
+    /// <summary>Drawn over the UI: what covers the whole game (ads).</summary>
+    public readonly List<UiDraw> Overlay = new();
 
     public void Clear()
     {
@@ -79,6 +81,7 @@ public sealed class DrawList
         LinePoints.Clear();
         Particles.Clear();
         Ui.Clear();
+        Overlay.Clear();
     }
 
     public void AddLine(ReadOnlySpan<Vector3> points, float width, Color color, float phase)

@@ -16,12 +16,19 @@ public sealed class InputState
     public bool Held { get; set; }
     /// <summary>A press and release that both happened since the last frame (a quick click).</summary>
     public bool ClickedBetweenFrames { get; set; }
+    /// <summary>Raw touches: none on a desktop, written by tests.</summary>
+    public IReadOnlyList<Touch> RawTouches { get; set; } = NoTouches;
+    /// <summary>While set (an ad covers the window), the frame's press, hold, release and touches go to the capturer
+    /// (CapturedDown, CapturedUp) and the game sees none.</summary>
+    public bool Captured { get; set; }
 
     public Vector2 PointerPosition { get; private set; }
     public bool PrimaryDown { get; private set; }
     public bool PrimaryHeld { get; private set; }
     public bool PrimaryUp { get; private set; }
-    public IReadOnlyList<Touch> Touches => NoTouches;
+    public IReadOnlyList<Touch> Touches { get; private set; } = NoTouches;
+    public bool CapturedDown { get; private set; }
+    public bool CapturedUp { get; private set; }
 
     internal void Latch()
     {
@@ -32,6 +39,12 @@ public sealed class InputState
         ClickedBetweenFrames = false;
         PrimaryHeld = Held;
         _wasHeld = Held;
+        Touches = RawTouches;
+        CapturedDown = Captured && PrimaryDown;
+        CapturedUp = Captured && PrimaryUp;
+        if (!Captured) return;
+        PrimaryDown = PrimaryUp = PrimaryHeld = false;
+        Touches = NoTouches;
     }
 }
 

@@ -25,11 +25,15 @@ public sealed class Tween
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public bool UsesRealTime { get; private set; }
     public bool IsActive { get; private set; } = true;
+    /// <summary>Goes on through scene loads, which end every other tween.</summary>
+    public bool KeptAcrossScenes { get; private set; }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
 
     /// <summary>Runs on unscaled time, so it plays while the game is paused.</summary>
     public Tween SetRealTime() { UsesRealTime = true; return this; }
+
+    public Tween KeepAcrossScenes() { KeptAcrossScenes = true; return this; }
 
     public Tween OnComplete(Action callback) { _onComplete += callback; return this; }
 
@@ -97,12 +101,13 @@ public sealed class TweenEngine
         _tweens.RemoveAll(static t => t == null);
     }
 
+    /// <summary>Scene loads end every tween not kept across scenes.</summary>
     internal void KillAll()
     {
-        foreach (var t in _tweens) t.Kill();
-        foreach (var t in _added) t.Kill();
-        _tweens.Clear();
-        _added.Clear();
+        foreach (var t in _tweens) if (!t.KeptAcrossScenes) t.Kill();
+        foreach (var t in _added) if (!t.KeptAcrossScenes) t.Kill();
+        _tweens.RemoveAll(static t => !t.IsActive);
+        _added.RemoveAll(static t => !t.IsActive);
     }
 }
 

@@ -1,3 +1,5 @@
+using Gearfall.Platform.Services.Ads;
+
 namespace Gearfall.Platform.Services;
 
 /// <summary>The outside services in use. Unless something else is set, the local back ends in the data folder.</summary>
@@ -5,6 +7,7 @@ public static class ServiceBackends
 {
     static IAnalyticsService? _analytics;
     static IAttributionService? _attribution;
+    static IAdMediationSdk? _adMediation;
 
     public static IAnalyticsService Analytics
     {
@@ -16,5 +19,12 @@ public static class ServiceBackends
     {
         get => _attribution ??= LocalAttributionService.InDataFolder();
         set => _attribution = value;
+    }
+
+    /// <summary>The desktop ad network, with or without fill as GEARFALL_ADS says.</summary>
+    public static IAdMediationSdk AdMediation
+    {
+        get => _adMediation ??= DesktopAdNetwork.FromSettings();
+        set => _adMediation = value;
     }
 }

@@ -10,10 +10,14 @@ sealed class AppProcess : IDisposable
     public string DataDir => Path.Combine(Folder, "data");
     public string ReportPath => Path.Combine(Folder, "report.json");
 
-    public (int ExitCode, string Output) Run(params string[] args)
+    public (int ExitCode, string Output) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
+
+    /// <summary>With these environment variables set (a null value removes one).</summary>
+    public (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Gearfall.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(app);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

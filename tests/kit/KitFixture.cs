@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Gearfall.Platform;
 using Gearfall.Platform.Services;
+using Gearfall.Platform.Services.Ads;
 
 namespace Gearfall.Kit.Tests;
 
@@ -29,21 +30,14 @@ public abstract class KitFixture : IDisposable
         Remote = new LocalRemoteConfig(RemoteConfigFile);
         ServiceBackends.Analytics = new LocalAnalyticsService(new JsonLinesFile(AnalyticsFile), Remote);
         ServiceBackends.Attribution = new LocalAttributionService(new JsonLinesFile(AttributionFile));
-        VeltoConfig.CONFIG = new VeltoConfig { adjustAppToken = "testapptoken" };
-        RemoteConfig.CONFIG = new RemoteConfig();
-        VeltoSdk.isInitialized = false;
-        VeltoSdk.timeInstall = 0;
-        VeltoSdk.lastTimeLogAds = 0;
-        VeltoSdk.lastTimeLogPlay = 0;
-        SplashScene.isInitialized = false;
-        FirebaseManager.firebaseInitialized = false;
-        ServerLogger.Instance = null;
-        AppUtils.Clock = TimeProvider.System;
+        // The desktop default: no fill, so nothing shows unless a test simulates ads.
+        ServiceBackends.AdMediation = new DesktopAdNetwork(simulate: false, random: new Random(1));
+        KitStatics.Reset();
         _listener = Log.Listen((level, line) => { lock (Lines) Lines.Add((level, line, Environment.CurrentManagedThreadId)); });
     }
 
     protected string Folder { get; }
-    protected Runtime Runtime { get; }
+    protected Runtime Runtime { get; private set; }
     protected LocalRemoteConfig Remote { get; }
     protected string RemoteConfigFile { get; }
     protected string AnalyticsFile => DataFolder.File(LocalAnalyticsService.FileName);
@@ -60,19 +54,32 @@ public abstract class KitFixture : IDisposable
         lock (Lines) return Lines.Any(l => l.Text == text);
     }
 
+    protected int CountLines(Func<string, bool> match)
+    {
+        lock (Lines) return Lines.Count(l => match(l.Text));
+    }
+
+    /// <summary>Ends this run through the quit path and starts the next one on the same stored records.</summary>
+    protected void Relaunch()
+    {
+        Runtime.Quit();
+        RemotePref.Unload();
+        Runtime = new Runtime();
+    }
+
     /// <summary>Runs frames of 1/60 s.</summary>
     protected void Frames(int count)
     {
         for (int i = 0; i < count; i++) Runtime.Tick(HeadlessHost.FrameSeconds);
     }
 
-    /// <summary>Runs frames until the condition holds; fails after five seconds of real time.</summary>
-    protected void FramesUntil(Func<bool> condition)
+    /// <summary>Runs frames until the condition holds; fails after some seconds of real time (five unless given).</summary>
+    protected void FramesUntil(Func<bool> condition, double seconds = 5)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < deadline, "the condition did not hold within 5 seconds");
+            Assert.True(DateTime.UtcNow < deadline, $"the condition did not hold within {seconds} seconds");
             Runtime.Tick(HeadlessHost.FrameSeconds);
             Thread.Sleep(1);
         }
@@ -107,6 +114,8 @@ public abstract class KitFixture : IDisposable
 
     public virtual void Dispose()
     {
+        // The quit path closes the session client's connection, if the test made one.
+        Runtime.Quit();
         _listener.Dispose();
         Resources.ContentRoot = _contentRoot;
         Environment.SetEnvironmentVariable("GEARFALL_CIPHER_KEY", null);

@@ -27,6 +27,7 @@ sealed class FrameRenderer : IDisposable
         Raylib.ClearBackground(list.Background.ToRaylib());
         if (camera != null) DrawWorld(list, camera);
         _ui.Draw(list.Ui, Raylib.GetScreenHeight());
+        _ui.Draw(list.Overlay, Raylib.GetScreenHeight());
         _textures.EndFrame();
     }
 

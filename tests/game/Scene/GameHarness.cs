@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gearfall.Game.Tests.Session;
+using Gearfall.Kit;
 using Gearfall.Platform;
 
 namespace Gearfall.Game.Tests.Scene;
@@ -11,7 +12,10 @@ public sealed class GameHarness
 
     public const int Seed = 7;
 
-    public GameHarness(PreferenceStore? store = null, string? contentRoot = null)
+    /// <param name="fromSplash">Start with the splash, which starts the kit, instead of the game scene.</param>
+    /// <param name="kitReady">With the splash: what the kit's services, working off the main loop, must have done before
+    /// the game starts; the splash's frames wait for it in real time.</param>
+    public GameHarness(PreferenceStore? store = null, string? contentRoot = null, bool fromSplash = false, Func<bool>? kitReady = null)
     {
         Runtime = new Runtime(headless: true);
         // The same pictures in the same order whatever ran before.
@@ -19,8 +23,26 @@ public sealed class GameHarness
         Resources.ContentRoot = contentRoot ?? TestContent.Root;
         Preferences.Use(store ?? new PreferenceStore());
         Runtime.Scenes.Register(GameScene.NAME, GameScene.Build);
-        Runtime.LoadScene(GameScene.NAME);
+        Runtime.Scenes.Register("Splash", SplashScene.Build);
+        Runtime.LoadScene(fromSplash ? "Splash" : GameScene.NAME);
         Runtime.Tick(FRAME);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (kitReady != null && !kitReady() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            Runtime.Tick(FRAME);
+        }
+        Assert.True(kitReady == null || kitReady() && Runtime.ActiveScene != GameScene.NAME, "the kit was not ready before the game started");
+        if (fromSplash) Assert.True(Until(() => Runtime.ActiveScene == GameScene.NAME, 5f), "the splash never led to the game");
+    }
+
+    /// <summary>A preference store whose saved progress is the given level and broken-tile count.</summary>
+    public static PreferenceStore AtLevel(int level, int streak = 0)
+    {
+        var store = new PreferenceStore();
+        store.SetInt(GameData._CURRENT_LEVEL_KEY, level);
+        store.SetInt(GameData._CURRENT_LEVEL_STREAK_POINT_KEY, streak);
+        return store;
     }
 
     public Runtime Runtime { get; }
@@ -48,6 +70,15 @@ public sealed class GameHarness
 
     /// <summary>From a fresh scene to the first playing frame of the saved level.</summary>
     public void StartPlaying() => Assert.True(Until(() => State == GameState.PLAYING, 5f), "the level never started");
+
+    /// <summary>Closes the card dialog (the level-start offer is up on a level's first frames) with its decline button.</summary>
+    public void DeclineOffer()
+    {
+        var dialog = Screen.powerUpDialog;
+        Assert.True(Until(() => dialog.Owner.ActiveSelf && dialog.body.LocalScale.X > 0.99f, 1f), "no offer is up");
+        Tap(dialog.body.Owner.Find("NoThanksButton")!.GetComponent<Button>()!);
+        Seconds(0.2f);
+    }
 
     /// <summary>One press and release at a screen pixel.</summary>
     public void Press(Vector2 screen)

@@ -99,6 +99,7 @@ public class LevelFlowTests : IDisposable
         game.StartPlaying();
         var before = game.Manager.currentLevelScript!;
         Assert.Equal(20, game.Screen.curNumberOfBrokenTile);
+        game.DeclineOffer();
         game.Seconds(3f);
 
         var menu = game.Screen.topElements.Owner.Find("MenuButton")!.GetComponent<Button>()!;

@@ -119,6 +119,7 @@ public class ScreenTests
     {
         var game = new GameHarness(SavedAt(2, 0));
         game.StartPlaying();
+        game.DeclineOffer();
         var area = game.Screen.topElements.Owner.Find("CheatArea")!.GetComponent<Button>()!;
 
         for (int i = 0; i < taps; i++) game.Tap(area);
@@ -131,6 +132,7 @@ public class ScreenTests
     {
         var game = new GameHarness(SavedAt(2, 0));
         game.StartPlaying();
+        game.DeclineOffer();
         var toggle = game.Screen.Owner.Find("TopBarToggle")!.GetComponent<Button>()!;
 
         game.Tap(toggle);

@@ -38,7 +38,7 @@ public sealed class PowerUpStandInTests
     public void Closing_the_dialog_counts_off_an_earned_offer_only_when_one_was_shown(bool showing, int waiting, int left)
     {
         var bench = new WorldBench();
-        var dialog = WorldSetup.BuildPowerUpDialog(bench.Screen.Transform);
+        var dialog = PowerUpDialogLayout.Build(bench.Screen.Transform);
         bench.Level.cachedPowerUp = waiting;
         bench.Screen.cachedPowerUpText = new SceneObject("Text").AddComponent<Label>();
         bench.Screen.isShowingPowerUpDialog = showing;

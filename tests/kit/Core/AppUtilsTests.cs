@@ -1,7 +1,7 @@
 namespace Gearfall.Kit.Tests.Core;
 
 /// <summary>A wall clock that stands where the test puts it.</summary>
-sealed class FixedClock(DateTimeOffset now) : TimeProvider
+public sealed class FixedClock(DateTimeOffset now) : TimeProvider
 {
     public DateTimeOffset Now { get; set; } = now;
     public override DateTimeOffset GetUtcNow() => Now;

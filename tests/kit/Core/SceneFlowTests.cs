@@ -38,7 +38,8 @@ public sealed class SceneFlowTests : KitFixture
         Assert.True(Logged("VeltoSdk initialized"));
         Assert.NotNull(VeltoLogger.Instance);
         Assert.True(VeltoLogger.Instance!.Exists);
-        Assert.Equal(2, VeltoLogger.Instance.loggers.Count);
+        Assert.Equal(new[] { "AdjustLogger", "FirebaseLogger", "ServerLogger" }, VeltoLogger.Instance.loggers.Select(l => l.GetType().Name));
+        Assert.Same(ServerLogger.Instance, VeltoLogger.Instance.loggers[2]);
         Assert.Equal("Game", SceneManager.INSTANCE!.currentScene);
         Assert.Equal("Splash", SceneManager.INSTANCE.oldScene);
         Assert.False(SceneManager.INSTANCE.isChangeScene);

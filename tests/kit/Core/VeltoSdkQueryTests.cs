@@ -1,23 +1,11 @@
+using Gearfall.Kit.Tests.Session;
 using Gearfall.Platform;
 
 namespace Gearfall.Kit.Tests.Core;
 
 /// <summary>The facade before, and just after, the kit has started.</summary>
-public sealed class VeltoSdkQueryTests : KitFixture
+public sealed class VeltoSdkQueryTests : SessionFixture
 {
-    /// <summary>Answers in the test's own time; records the requests it gets.</summary>
-    sealed class SessionClient : ServerLogger
-    {
-        public readonly List<string> Requests = new();
-        public override void Log(string eventName, IReadOnlyList<object?>? parameters) { }
-        public override void LogAdRevenue(string source, double revenue, string currencyCode, IReadOnlyList<object?>? otherParameters) { }
-        public override void LogIAP(string productId, double revenue, string currencyCode, string? receipt, IReadOnlyList<object?>? otherParameters) { }
-        public override void UpdateProperty(IReadOnlyList<object?>? keyValues) => Requests.Add($"update {keyValues?.Count}");
-        public override void GetLeaderBoard(int leaderBoardId, int from, int to, List<string>? properties) => Requests.Add($"board {leaderBoardId} {from} {to}");
-        public override void GetMyRank(int leaderBoardId, int above, int below, List<string>? properties) => Requests.Add($"rank {leaderBoardId} {above} {below}");
-        public override void GetUserInfo(string? userId, List<string>? properties) => Requests.Add($"user {userId ?? "me"}");
-    }
-
     public static TheoryData<string> Queries => new() { "user", "me", "top", "nearby", "rank" };
 
     /// <summary>Runs one query; the list gets one entry per answer (true when a record came).</summary>
@@ -38,13 +26,15 @@ public sealed class VeltoSdkQueryTests : KitFixture
     [MemberData(nameof(Queries))]
     public void BeforeStartUpAQueryAnswersNoRecordAtOnce(string query)
     {
-        var client = new SceneObject("client").AddComponent<SessionClient>();
+        var server = StartServer();
+        ConnectedClient(server);
         var answers = new List<bool>();
 
         Ask(query, answers);
+        Frames(20);
 
         Assert.Equal(new[] { false }, answers);
-        Assert.Empty(client.Requests);
+        Assert.Equal(new[] { "init_session" }, server.Received().Select(r => r.GetProperty("event").GetString()));
     }
 
     [Theory]
@@ -58,24 +48,26 @@ public sealed class VeltoSdkQueryTests : KitFixture
     }
 
     [Fact]
-    public void QueriesGoToTheSessionClientAndEveryLaterReplyReachesEveryAsker()
+    public void QueriesReachTheServerAsTheirRecords()
     {
-        var client = new SceneObject("client").AddComponent<SessionClient>();
+        var server = StartServer();
+        ConnectedClient(server);
         VeltoSdk.isInitialized = true;
-        var first = new List<bool>();
-        var second = new List<bool>();
+        var answers = new List<bool>();
 
-        VeltoSdk.GetTopRank(4, 10, null, r => first.Add(r != null));
-        VeltoSdk.GetTopRank(4, 5, null, r => second.Add(r != null));
-        VeltoSdk.GetMyRank(4, null, _ => { });
-        VeltoSdk.GetMyUserInfo(null, _ => { });
+        VeltoSdk.GetTopRank(4, 10, null, r => answers.Add(r != null));
+        VeltoSdk.GetNearbyMyRank(4, 2, 3, null, r => answers.Add(r != null));
+        VeltoSdk.GetMyRank(4, null, r => answers.Add(r != null));
+        VeltoSdk.GetMyUserInfo(new List<string> { "name" }, r => answers.Add(r != null));
         VeltoSdk.UpdateUserInfo(new object[] { "name", "Ann" });
-        client.ReceiveLeaderBoard(new SCLeaderBoard { leaderBoardId = 4 });
+        FramesUntil(() => server.Received("update_property").Count == 1 && answers.Count >= 4);
 
-        Assert.Equal(new[] { "board 4 0 10", "board 4 0 5", "rank 4 0 0", "user me", "update 2" }, client.Requests);
-        Assert.Equal(new[] { true }, first);
-        Assert.Equal(new[] { true }, second);
-        Assert.True(Logged("ReceiveLeaderBoard: {\"userInfos\":null,\"leaderBoardId\":4}"));
+        Assert.Equal("{\"leaderBoardId\":4,\"from\":0,\"to\":10,\"properties\":null}", server.Received("leader_board")[0].GetRawText());
+        Assert.Equal(new[] { "{\"leaderBoardId\":4,\"above\":2,\"below\":3,\"properties\":null}", "{\"leaderBoardId\":4,\"above\":0,\"below\":0,\"properties\":null}" },
+            server.Received("my_rank").Select(r => r.GetRawText()));
+        Assert.Equal("{\"userId\":null,\"properties\":[\"name\"]}", server.Received("user_info")[0].GetRawText());
+        Assert.Equal("{\"keyValues\":{\"name\":\"Ann\"},\"properties\":null}", server.Received("update_property")[0].GetRawText());
+        Assert.All(answers, Assert.True);
     }
 
     [Fact]

@@ -22,6 +22,18 @@ public class TweenTests
     }
 
     [Fact]
+    public void ASceneLoadEndsTweensButNotTheOnesKeptAcrossScenes()
+    {
+        var calls = new List<string>();
+        Tweens.DelayedCall(0.5f, () => calls.Add("scene's"));
+        Tweens.DelayedCall(0.5f, () => calls.Add("kept")).KeepAcrossScenes();
+        _runtime.Scenes.Register("Next", () => new SceneObject("fresh"));
+        _runtime.LoadScene("Next");
+        for (int i = 0; i < 40; i++) _runtime.Tick(Dt);
+        Assert.Equal(new[] { "kept" }, calls);
+    }
+
+    [Fact]
     public void KilledTweenStopsWhereItIsWithoutCompleting()
     {
         var obj = new SceneObject("scaler");

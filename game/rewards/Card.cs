@@ -1,0 +1,109 @@
+using Gearfall.Kit;
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>One card of the power-up dialog: tapped, it upgrades a weapon kind or starts building one; a card of the
+/// rewarded offer asks for a video first.</summary>
+public sealed class Card : Component
+{
+    const float WATCH_BUTTON_SECONDS = 0.1f;
+
+    public PowerUpDialog _powerUpDialog = null!;
+    public Label? title1, title2;
+    public Image? boxImage, propsImage;
+    public Image? watchRewardBtn;
+    public Image? smallIcon;
+    public Picture? iconBuild, iconUpgrade;
+    public int align;
+    public string propsName = "";
+    public string type = "";
+    public string upgradeType = "";
+    public bool isFreeUp;
+    public bool isNewGame;
+    public bool isTutorial;
+    public Label upgradeTypeText = null!;
+    /// <summary>Which weapon the card is for, so a card reads at a glance.</summary>
+    public Label weaponNameText = null!;
+    public Image weaponUpgradeImage = null!;
+    public Transform adsIcon = null!;
+    public bool isAds;
+
+    public void InitCardData(string upgradeTypeText, string weaponName, string type, string upgradeType, Picture? weaponUpgradeSprite,
+        PowerUpDialog powerUpDialog, bool isNewGame, bool isAds)
+    {
+        this.upgradeTypeText.Text = type == PowerUp.BUILD_TYPE ? PowerUp.BUILD_TYPE : upgradeTypeText;
+        weaponNameText.Text = WeaponNames.Shown(weaponName);
+        propsName = weaponName;
+        this.type = type;
+        this.upgradeType = upgradeType;
+        weaponUpgradeImage.Picture = weaponUpgradeSprite;
+        _powerUpDialog = powerUpDialog;
+        this.isAds = isAds;
+        this.isNewGame = isNewGame;
+        IsRewardedCard(isAds);
+    }
+
+    public void IsRewardedCard(bool state)
+    {
+        if (state) isAds = true;
+        adsIcon.Owner.SetActive(state);
+    }
+
+    public void OnAction()
+    {
+        if (isFreeUp)
+        {
+            WatchRewardAction();
+            return;
+        }
+        var data = GameManager.Instance.data;
+        if (!data.isRemoveAds && data.currentLevel >= RemoteConfig.CONFIG.levelStartShowInterInGame)
+            VeltoAdsSdk.ShowInterstitial(() => { }, "GamePlay_PowerUpDialog_Card", new object[] { "level", data.currentLevel });
+        ApplyEffect();
+        _powerUpDialog.RemoveCard(this);
+        var level = GameManager.Instance.currentLevelScript;
+        if (data.currentLevel < RemoteConfig.CONFIG.levelShowRewardedUpgrade || isNewGame || (level != null && level.cachedPowerUp > 1))
+            _powerUpDialog.Hide();
+        else
+            _powerUpDialog.ShowRewardPowerUpDialog();
+    }
+
+    public void WatchRewardAction()
+    {
+        var data = GameManager.Instance.data;
+        if (data.isRemoveAds)
+        {
+            WatchRewardComplete();
+            return;
+        }
+        VeltoAdsSdk.ShowRewarded(_ => WatchRewardComplete(), "GamePlay_FreeUpgradeDialog_UpgradeCard", new object[] { "level", data.currentLevel });
+    }
+
+    public void WatchRewardComplete()
+    {
+        ApplyEffect();
+        _powerUpDialog.RemoveCard(this);
+        _powerUpDialog.Hide();
+    }
+
+    public void ShowWatchRewardBtn()
+    {
+        if (watchRewardBtn != null) Tweens.Scale(watchRewardBtn.Transform, 1f, WATCH_BUTTON_SECONDS);
+    }
+
+    /// <summary>A spawn-rate card always runs the upgrade; then a build card enters build mode and any other card upgrades
+    /// (so a spawn-rate upgrade card runs it twice).</summary>
+    void ApplyEffect()
+    {
+        var game = GameManager.Instance;
+        if (propsName == PowerUp.SPAWN_RATE) game.StartRoutine(game.UpgradeCoruetine(propsName, upgradeType));
+        if (type == PowerUp.BUILD_TYPE)
+        {
+            var props = Resources.LoadTemplate(WeaponTemplates.PROPS_ROOT + propsName) is { } template ? WeaponTemplates.Find(template)?.Stats : null;
+            if (props != null) _powerUpDialog.gamePlay.ShowPropsBuildPosition(props.propsSprite, props.propsName);
+            else Log.Error($"Card: no weapon template for {propsName}; nothing to build");
+        }
+        else game.StartRoutine(game.UpgradeCoruetine(propsName, upgradeType));
+    }
+}

@@ -1,0 +1,38 @@
+using Gearfall.Platform;
+using static Gearfall.Game.UiBuilder;
+
+namespace Gearfall.Game;
+
+/// <summary>Builds the card-choice dialog: a dim layer, a title, the card places and the decline button.</summary>
+public static class PowerUpDialogLayout
+{
+    const float THREE_APART = 340f;
+    const float TWO_APART = 190f;
+
+    public static PowerUpDialog Build(Transform gamePlay)
+    {
+        var root = Node(gamePlay, "PowerUpDialog");
+        var dialog = root.AddComponent<PowerUpDialog>();
+        dialog.gamePlay = gamePlay.Owner.GetComponent<GamePlay>()!;
+        Shade(root.Transform, UiPalette.Dim);
+        var body = Node(root.Transform, "Body");
+        dialog.body = body.Transform;
+        Label(body.Transform, "Title", 0, 340, 1000, 110, "Choose a card", 78, UiPalette.White);
+
+        var cards = Node(body.Transform, "Cards");
+        var positions = Node(cards.Transform, "Positions");
+        var three = Node(positions.Transform, "ThreeCards");
+        Node(three.Transform, "Left", -THREE_APART, 0);
+        Node(three.Transform, "Center", 0, 0);
+        Node(three.Transform, "Right", THREE_APART, 0);
+        var two = Node(positions.Transform, "TwoCards");
+        Node(two.Transform, "Left", -TWO_APART, 0);
+        Node(two.Transform, "Right", TWO_APART, 0);
+        Node(positions.Transform, "OneCard", 0, 0);
+        dialog.cardParent = Node(cards.Transform, "CardParent").Transform;
+
+        Button(body.Transform, "NoThanksButton", 0, -640, 420, 110, "No thanks", UiPalette.Quiet, dialog.NoThanksBtnAction);
+        root.SetActive(false);
+        return dialog;
+    }
+}

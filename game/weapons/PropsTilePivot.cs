@@ -1,0 +1,8 @@
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>Marks a pivot object inside a weapon template.</summary>
+public sealed class PropsTilePivot : Component
+{
+}

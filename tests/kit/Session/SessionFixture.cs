@@ -1,0 +1,53 @@
+using System.Text.Json;
+using Gearfall.Platform;
+
+namespace Gearfall.Kit.Tests.Session;
+
+/// <summary>Session-client tests against a real Socket.IO server in a Node process.</summary>
+public abstract class SessionFixture : KitFixture
+{
+    readonly List<NodePeer> _peers = new();
+
+    protected NodePeer StartServer(params string[] extra) => Track(NodePeer.SessionServer(Folder, extra));
+
+    protected NodePeer StartPeer() => Track(NodePeer.TestPeer());
+
+    NodePeer Track(NodePeer peer)
+    {
+        _peers.Add(peer);
+        return peer;
+    }
+
+    /// <summary>A session client for the address, as the splash creates it; it connects on its first frame.</summary>
+    protected static ServerLogger NewClient(string address, params string[] userProperties)
+    {
+        var client = new SceneObject("ServerLogger").AddComponent<ServerLogger>();
+        client.serverAddress = address;
+        client.userProperties = userProperties.ToList();
+        return client;
+    }
+
+    /// <summary>A client that has connected and whose "init_session" the server has answered.</summary>
+    protected ServerLogger ConnectedClient(NodePeer server, params string[] userProperties)
+    {
+        int answered = InitReplies();
+        var client = NewClient(server.Address, userProperties);
+        FramesUntil(() => client.IsConnected() && InitReplies() > answered, 10);
+        return client;
+    }
+
+    protected int InitReplies() => CountLines(l => l.StartsWith("OnInitSession: "));
+
+    /// <summary>Runs frames until the server has received this many events of the name; answers them.</summary>
+    protected List<JsonElement> ServerGets(NodePeer server, string eventName, int count, double seconds = 5)
+    {
+        FramesUntil(() => server.Received(eventName).Count >= count, seconds);
+        return server.Received(eventName);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        foreach (var peer in _peers) peer.Dispose();
+    }
+}

@@ -11,6 +11,8 @@ public sealed record Options
     public int Seed { get; init; } = Environment.TickCount;
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>--autoplay casual: the built-in player taps like a person, on random tiles at about three a second.</summary>
+    public bool CasualAutoplay { get; init; }
     public bool StopOnWin { get; init; }
     public bool BuildWeapons { get; init; }
     public bool DeclineCards { get; init; }
@@ -18,6 +20,8 @@ public sealed record Options
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
     public string Scene { get; init; } = "Splash";
+    /// <summary>--window WxH: the window's size in pixels at start (it stays resizable).</summary>
+    public (int Width, int Height)? Window { get; init; }
     public bool Help { get; init; }
 }
 
@@ -33,7 +37,8 @@ public static class CommandLine
           --seconds S          stop after S seconds of game time
           --seed N             seed of the shared random source (default: from the clock)
           --level N            start at level N (saved as the current level)
-          --autoplay           let the built-in player tap and press the buttons
+          --autoplay [casual]  let the built-in player tap and press the buttons; casual: tap like a
+                               person, about three times a second on random tiles
           --stop-on-win        end the run when the first level is won
           --build-weapons      at each level start, build the level's weapons on its free slots
           --decline-cards      the built-in player declines every card (tapping alone, for comparisons)
@@ -41,6 +46,7 @@ public static class CommandLine
           --screenshot FILE    window only: save a screenshot after the last frame (needs --frames)
           --report FILE        write a JSON summary of the run
           --scene NAME         first scene: Splash (default), Game or sandbox
+          --window WxH         window size in pixels at start, e.g. 1280x720 (default 540x960)
           --help               show this text
         """;
 
@@ -58,10 +64,16 @@ public static class CommandLine
                     throw new CommandLineException($"option {arg} needs a value");
                 return args[++i];
             }
+            bool NextIs(string word)
+            {
+                if (i + 1 >= args.Count || args[i + 1] != word) return false;
+                i++;
+                return true;
+            }
             options = arg switch
             {
                 "--headless" => options with { Headless = true },
-                "--autoplay" => options with { Autoplay = true },
+                "--autoplay" => options with { Autoplay = true, CasualAutoplay = NextIs("casual") },
                 "--stop-on-win" => options with { StopOnWin = true },
                 "--build-weapons" => options with { BuildWeapons = true },
                 "--decline-cards" => options with { DeclineCards = true },
@@ -74,6 +86,7 @@ public static class CommandLine
                 "--screenshot" => options with { Screenshot = Value() },
                 "--report" => options with { Report = Value() },
                 "--scene" => options with { Scene = SceneName(Value()) },
+                "--window" => options with { Window = WindowSize(arg, Value()) },
                 _ => throw new CommandLineException($"unknown option {arg}"),
             };
         }
@@ -104,6 +117,15 @@ public static class CommandLine
     static float PositiveFloat(string option, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 && float.IsFinite(v)
             ? v : throw new CommandLineException($"{option} wants a number of seconds above 0, not '{text}'");
+
+    static (int, int) WindowSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 200 && h >= 200 && w <= 8192 && h <= 8192)
+            return (w, h);
+        throw new CommandLineException($"{option} wants a size like 1280x720 (200 to 8192 pixels a side), not '{text}'");
+    }
 
     static string SceneName(string text) =>
         Array.Find(Scenes, s => string.Equals(s, text, StringComparison.OrdinalIgnoreCase))

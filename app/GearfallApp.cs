@@ -1,6 +1,7 @@
 using Gearfall.App.Autoplay;
 using Gearfall.App.Sandbox;
 using Gearfall.Desktop;
+using Gearfall.Desktop.Audio;
 using Gearfall.Game;
 using Gearfall.Kit;
 using Gearfall.Platform;
@@ -11,6 +12,7 @@ namespace Gearfall.App;
 public sealed class GearfallApp(Options options)
 {
     RunRecorder? _recorder;
+    StuckTileWatch? _stuckTiles;
     AutoPlayer? _autoPlayer;
 
     /// <summary>The exit code: 0 for a good run, 1 when it could not run or did not do what was asked, 2 for a data
@@ -83,10 +85,12 @@ public sealed class GearfallApp(Options options)
         if (options.Autoplay)
         {
             _autoPlayer = helpers.AddComponent<AutoPlayer>();
+            _autoPlayer.Casual = options.CasualAutoplay;
             // The weapons are built already: cards are for upgrades only.
             _autoPlayer.Offers = new OfferChooser(takeBuilds: !options.BuildWeapons && !options.DeclineCards, takeUpgrades: !options.DeclineCards);
         }
         if (options.Report != null) WeaponHits.Start();
+        _stuckTiles = helpers.AddComponent<StuckTileWatch>();
     }
 
     (FrameStats, bool) RunHeadless(Runtime runtime)
@@ -99,14 +103,20 @@ public sealed class GearfallApp(Options options)
     /// <summary>No stats when no window opened; not well when a screenshot asked for was not written.</summary>
     (FrameStats?, bool) RunWindow(Runtime runtime)
     {
-        var host = new DesktopHost(runtime, new DesktopHostOptions
+        var window = new DesktopHostOptions();
+        var host = new DesktopHost(runtime, window with
         {
+            Width = options.Window?.Width ?? window.Width,
+            Height = options.Window?.Height ?? window.Height,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             ReadsMouse = !options.Autoplay,
             GameSecondsLimit = options.Seconds,
         });
+        using var audio = DesktopHost.CanOpenWindow ? RaylibAudio.Open(Resources.ContentRoot) : null;
+        if (audio != null) runtime.Audio.Backend = audio;
         var reason = host.Run();
+        runtime.Audio.Backend = new RecordingAudio();
         return reason == HostStopReason.NoDisplay ? (null, false) : (host.Stats, host.ScreenshotsWritten);
     }
 
@@ -132,6 +142,8 @@ public sealed class GearfallApp(Options options)
             UpgradesTaken = _autoPlayer?.Offers.UpgradesTaken ?? 0,
             OffersShown = _recorder?.OffersShown ?? 0,
             WeaponHits = new(WeaponHits.Counts),
+            StuckTiles = _stuckTiles?.StuckTiles ?? 0,
+            LongestRestSeconds = Math.Round(_stuckTiles?.LongestRestSeconds ?? 0, 2),
         };
         try
         {

@@ -28,6 +28,9 @@ public sealed class RunReport
     public int OffersShown { get; set; }
     /// <summary>Hits dealt to tiles per weapon kind.</summary>
     public Dictionary<string, int> WeaponHits { get; set; } = new();
+    /// <summary>Loose tiles that rested away from every gear for more than a few seconds, and the longest such rest.</summary>
+    public int StuckTiles { get; set; }
+    public double LongestRestSeconds { get; set; }
 
     public sealed class FrameFigures
     {

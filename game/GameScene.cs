@@ -8,7 +8,6 @@ public static class GameScene
 {
     public const string NAME = "Game";
 
-    static readonly Vector3 CameraPosition = new(0, 0, -26);
     /// <summary>Tiles of a dropped picture stand at twice the spawn point's height, just above the top of the screen.</summary>
     static readonly Vector3 SpawnPoint = new(0, 9, 0);
     static readonly Vector3 SpawnZoneCentre = new(0, 19, 0);
@@ -23,9 +22,11 @@ public static class GameScene
         Runtime.Current.DrawList.Background = UiPalette.Sky;
 
         var camera = new SceneObject("Main Camera");
-        camera.Transform.Position = CameraPosition;
         camera.AddComponent<Camera>().FieldOfView = 60f;
+        camera.AddComponent<FieldFraming>();
+        Backdrop.Build();
 
+        new SceneObject("SoundBoard").AddComponent<SoundBoard>();
         new SceneObject("ShapeManager").AddComponent<ShapeManager>();
         new SceneObject("TilePool").AddComponent<TilePool>();
         new SceneObject("InputManager").AddComponent<InputManager>();

@@ -17,6 +17,7 @@ public static class WeaponsBench
     const int Grid = 32;
     const int Settle = 90;
     const int WarmUp = 120;
+    const int Repeats = 3;
     static readonly string[] Kinds = ["Saw", "Shredder", "FlameThrower", "Laser", "Lightning", "Shooter"];
     const float DropHeight = 24f;
     const float GoneBelow = -24f;
@@ -45,14 +46,25 @@ public static class WeaponsBench
         foreach (var kind in Kinds) cases.Add(($"2 x {kind}", [kind, kind]));
         cases.Add(("all six", Kinds));
 
-        Console.WriteLine($"weapons in a full field, {frames} frames each after {Settle + WarmUp} (ms: median, mean; extra = mean minus the field's own; bytes per frame)");
-        // Alternate the baseline with each case, so drift of the machine falls on both sides alike.
+        Console.WriteLine($"weapons in a full field, {frames} frames a run after {Settle + WarmUp}, {Repeats} runs each side, alternated;");
+        Console.WriteLine("ms a frame: the weapons' median and mean, extra = the median over runs of (mean with weapons - mean without); bytes a frame likewise");
         foreach (var (name, kinds) in cases.Skip(1))
         {
-            var field = Measure([], frames);
-            var armed = Measure(kinds, frames);
-            Console.WriteLine($"  {name,-16} median {armed.Median:F3}  mean {armed.Mean:F3}  extra {armed.Mean - field.Mean:F3}  " +
-                              $"bytes/frame {armed.Bytes:F0} (field alone {field.Bytes:F0})  hits {armed.Hits}  built {armed.Built}");
+            var extra = new double[Repeats];
+            var extraBytes = new double[Repeats];
+            Figures armed = null!;
+            for (int r = 0; r < Repeats; r++)
+            {
+                // Alternate the sides, so drift of the machine falls on both alike.
+                var field = Measure([], frames);
+                armed = Measure(kinds, frames);
+                extra[r] = armed.Mean - field.Mean;
+                extraBytes[r] = armed.Bytes - field.Bytes;
+            }
+            Array.Sort(extra);
+            Array.Sort(extraBytes);
+            Console.WriteLine($"  {name,-16} median {armed.Median:F3}  mean {armed.Mean:F3}  extra {extra[Repeats / 2]:F3}  " +
+                              $"extra bytes/frame {extraBytes[Repeats / 2]:F0}  hits {armed.Hits}  built {armed.Built}");
         }
         return 0;
     }

@@ -19,15 +19,15 @@ public static class FieldLayers
     public const string DETACHED_TILE_NAME = "DetachedTile";
     public const string WEAPON_NAME = "Weapon";
 
-    /// <summary>Names the two tile layers and lets shapes, loose tiles and the map all meet:
-    /// shapes stack on the map and on each other, loose tiles pile on the map, on shapes and on each other
-    /// and so reach the gears as a flowing heap rather than a stream of overlapping cubes.</summary>
+    /// <summary>Names the two tile layers: shapes stack on the map and on each other; loose tiles meet the map and each other
+    /// (so they reach the gears as a flowing heap rather than a stream of overlapping cubes) but pass through shapes, so a
+    /// shape resting on a slope or in a neck never holds back the tiles knocked loose above it.</summary>
     public static void Configure()
     {
         Layers.Name(TILE, TILE_NAME);
         Layers.Name(DETACHED_TILE, DETACHED_TILE_NAME);
         Layers.SetCollision(TILE, TILE, true);
-        Layers.SetCollision(TILE, DETACHED_TILE, true);
+        Layers.SetCollision(TILE, DETACHED_TILE, false);
         Layers.SetCollision(DETACHED_TILE, DETACHED_TILE, true);
         Layers.SetCollision(DEFAULT, TILE, true);
         Layers.SetCollision(DEFAULT, DETACHED_TILE, true);

@@ -47,6 +47,7 @@ public sealed class InputManager : Component
         {
             try { EffectManager.Instance.SpawnEffect(EffectManager.TAP_FX, effectAt); }
             catch (Exception e) { Log.Error(e.Message); }
+            FieldFeedback.Tapped(new Vector3(effectAt.X, effectAt.Y, 0f));
         }
         TapCheckMouse(BehindCamera(pointer), game.tapRadius);
     }
@@ -67,7 +68,10 @@ public sealed class InputManager : Component
             {
                 try
                 {
-                    if (hit.Owner.Tag == Tile.TAG) hit.Owner.GetComponent<Tile>()!.DamageReceived(GameManager.Instance.tapDamage);
+                    if (hit.Owner.Tag != Tile.TAG) continue;
+                    var tile = hit.Owner.GetComponent<Tile>()!;
+                    FieldFeedback.TileTapped(tile, centre);
+                    tile.DamageReceived(GameManager.Instance.tapDamage);
                 }
                 catch (Exception e)
                 {

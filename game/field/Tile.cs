@@ -15,6 +15,11 @@ public sealed class Tile : Component
     const float DETACHED_SHADE = 0.8f;
     /// <summary>A loose tile weighs about what a few of a shape's tiles do, so a heap of them rests on a shape instead of crushing it.</summary>
     public const float LOOSE_MASS = 0.01f;
+    /// <summary>Loose tiles slide off slopes and out of corners, and hardly bounce, so they always run on to a gear.</summary>
+    public const float LOOSE_FRICTION = 0.02f;
+    public const float LOOSE_RESTITUTION = 0.05f;
+    /// <summary>Loose tiles pass behind the shapes (they do not meet them), so they are drawn a little further back.</summary>
+    static readonly Vector3 LooseDrawnOffset = new(0f, 0f, 0.6f);
     /// <summary>Above this speed a loose tile could pass through a one-tile-thick shape between two steps.</summary>
     const float CONTINUOUS_SPEED = 10f;
     /// <summary>The push on loose tiles, as an acceleration (the force it takes on a tile of unit mass).</summary>
@@ -80,6 +85,8 @@ public sealed class Tile : Component
         try
         {
             colli.Radius = DETACHED_RADIUS;
+            colli.Friction = LOOSE_FRICTION;
+            colli.Restitution = LOOSE_RESTITUTION;
             state = DETACHED;
             hasDetach = true;
             Owner.Layer = FieldLayers.DETACHED_TILE;
@@ -92,10 +99,12 @@ public sealed class Tile : Component
             if (GameManager.Instance is { } game && game.Exists && game.currentLevelScript?.body is { } body && body.Owner.Exists)
                 Transform.SetParent(body, keepWorld: true);
             renderer.Color = darkerColor;
+            realTile.LocalPosition = LooseDrawnOffset;
             rb = Owner.AddComponent<Rigidbody>();
             rb.Mass = LOOSE_MASS;
             rb.ContinuousCollision = true;
             rb.Velocity = DetachVelocity;
+            FieldFeedback.Loosened(this);
         }
         catch (Exception e)
         {
@@ -127,6 +136,8 @@ public sealed class Tile : Component
         }
         state = 0;
         colli.Radius = ATTACHED_RADIUS;
+        colli.Friction = Collider.DefaultFriction;
+        colli.Restitution = 0f;
         colli.Enabled = true;
         RemoveAllRef();
         if (rb != null)
@@ -138,6 +149,7 @@ public sealed class Tile : Component
         hasDetach = false;
         Transform.Rotation = Quaternion.Identity;
         realTile.LocalScale = Vector3.One;
+        realTile.LocalPosition = Vector3.Zero;
         Owner.Layer = FieldLayers.TILE;
         realTile.Owner.Layer = FieldLayers.TILE;
     }

@@ -316,6 +316,7 @@ public sealed class PowerUpDialog : Panel
         body.LocalScale = Vector3.Zero;
         Owner.SetActive(true);
         Tweens.Scale(body, Vector3.One, SHOW_SECONDS);
+        SoundBoard.Dialog();
     }
 
     public override void Hide()

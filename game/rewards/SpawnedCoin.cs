@@ -12,7 +12,11 @@ public sealed class SpawnedCoin : Component
 
     public int value;
 
-    protected override void OnFirstFrame() => StartRoutine(DestroyCoin());
+    protected override void OnFirstFrame()
+    {
+        FieldFeedback.CoinPopped(this);
+        StartRoutine(DestroyCoin());
+    }
 
     public IEnumerator DestroyCoin()
     {

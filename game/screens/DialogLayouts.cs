@@ -10,12 +10,8 @@ public static class DialogLayouts
     {
         var root = Node(canvas, "LoadingScene");
         var panel = root.AddComponent<LoadingScene>();
-        Shade(root.Transform, UiPalette.Sky);
-        Label(root.Transform, "Title", 0, 220, 900, 160, "Gearfall", 130, UiPalette.Ink);
-        var (_, fill) = Bar(root.Transform, "Bar", 0, -80, 700, 44, UiPalette.Progress);
-        panel.loadingFill = fill;
-        Label(root.Transform, "Caption", 0, -160, 700, 70, "Loading...", 44, UiPalette.SoftInk);
-        root.SetActive(false);
+        panel.loadingFill = TitleCard.Build(root.Transform);
+        // Up from the scene's first frame: until the level is loaded there is nothing right to show under it.
         return panel;
     }
 
@@ -23,10 +19,11 @@ public static class DialogLayouts
     {
         var root = Node(canvas, "WinDialog");
         var dialog = root.AddComponent<WinDialog>();
-        Shade(root.Transform, UiPalette.Dim);
+        // Lighter than other dims: the field's final crumble is part of the win.
+        Shade(root.Transform, UiPalette.LightDim);
         Box(root.Transform, "Body", 0, 0, 840, 720, UiPalette.Card, 56);
         dialog.title = Label(root.Transform, "Title", 0, 200, 760, 120, "Level complete!", 76, UiPalette.Ink);
-        Box(root.Transform, "Star", 0, 30, 150, 150, UiPalette.Coin, 75);
+        Picture(root.Transform, "Coin", 0, 30, 200, 200, CoinPicture);
         dialog.nextLevelBtn = Button(root.Transform, "NextLevelButton", 0, -200, 500, 150, "Next level", UiPalette.Progress, dialog.NextLevel).Transform;
         root.SetActive(false);
         return dialog;

@@ -18,14 +18,18 @@ public static class GamePlayLayout
         screen.propsBuild = Node(root.Transform, "PropsBuild").Transform;
         screen.propsBuildImagePrefab = BuildMarker;
 
-        var top = Node(root.Transform, "TopElements", 0, TOP_Y);
+        var top = PinnedToTop(Node(root.Transform, "TopElements", 0, TOP_Y));
         screen.topElements = top.Transform;
         Box(top.Transform, "Panel", 0, 0, 1020, 250, UiPalette.Card, 40);
         screen.levelText = Label(top.Transform, "LevelText", 0, 70, 520, 90, "Level 1", 68, UiPalette.Ink);
         (screen.levelStreakPointSlider, screen.levelStreakPointImg) = Bar(top.Transform, "LevelBar", 0, -8, 820, 52, UiPalette.Progress);
         screen.levelProgressText = Label(screen.levelStreakPointSlider.Transform, "Progress", 0, 0, 820, 52, "", 36, UiPalette.Ink);
-        Box(top.Transform, "CoinIcon", -370, -84, 56, 56, UiPalette.Coin, 28);
+        Picture(top.Transform, "CoinIcon", -370, -84, 64, 64, CoinPicture);
         (screen.coinStreakPointSlider, screen.coinStreakPointImg) = Bar(top.Transform, "CoinBar", -20, -84, 580, 34, UiPalette.Coin);
+        var glow = screen.coinStreakPointSlider.Owner.AddComponent<StreakBarGlow>();
+        glow.screen = screen;
+        glow.bar = screen.coinStreakPointSlider.Transform;
+        glow.glow = Box(glow.bar, "Glow", 0, 0, 600, 52, UiPalette.Glow.WithAlpha(0f), 26);
         Box(top.Transform, "OffersBadge", 360, -84, 110, 64, UiPalette.Accent, 32);
         screen.cachedPowerUpText = Label(top.Transform, "OffersText", 360, -84, 110, 64, "0", 44, UiPalette.White);
         Button(top.Transform, "MenuButton", 430, 70, 140, 84, "MENU", UiPalette.Accent, screen.SettingAction);
@@ -33,24 +37,35 @@ public static class GamePlayLayout
         Button(top.Transform, "CheatArea", -465, 70, 90, 110, "", Color.Clear, screen.CheatButtonEvent);
 
         // Outside the top bar, so that the bar can be brought back once hidden.
-        Button(root.Transform, "TopBarToggle", -465, TOP_Y - 84, 90, 80, "", Color.Clear, screen.HideUIElements);
+        PinnedToTop(Button(root.Transform, "TopBarToggle", -465, TOP_Y - 84, 90, 80, "", Color.Clear, screen.HideUIElements).Owner);
 
         var blur = Box(root.Transform, "Blur", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, UiPalette.Dim);
         blur.TakesInput = true;
+        blur.Owner.AddComponent<ScreenFill>();
         blur.Owner.SetActive(false);
         screen.blur = blur.Transform;
 
-        var settings = Node(root.Transform, "Settings", 300, TOP_Y - 330);
+        var settings = PinnedToTop(Node(root.Transform, "Settings", 300, TOP_Y - 450));
         settings.Transform.LocalScale = new Vector3(1, 0, 1);
         screen.settingElement = settings.Transform;
-        screen.settingBounds = Box(settings.Transform, "Bounds", 0, 0, 440, 320, UiPalette.Card, 36);
-        Button(settings.Transform, "ReplayButton", 0, 70, 360, 120, "Replay", UiPalette.Progress, () =>
+        screen.settingBounds = Box(settings.Transform, "Bounds", 0, 0, 440, 580, UiPalette.Card, 36);
+        Toggle(settings.Transform, "SoundToggle", 205, "Sound", () => SoundBoard.SoundOn, SoundBoard.SetSoundOn);
+        Toggle(settings.Transform, "MusicToggle", 75, "Music", () => SoundBoard.MusicOn, SoundBoard.SetMusicOn);
+        Button(settings.Transform, "ReplayButton", 0, -60, 360, 110, "Replay", UiPalette.Progress, () =>
         {
             screen.SettingAction();
             screen.ShowReplayDialog();
         });
-        Button(settings.Transform, "CloseButton", 0, -80, 360, 100, "Back", UiPalette.Quiet, screen.SettingAction);
+        Button(settings.Transform, "CloseButton", 0, -200, 360, 100, "Back", UiPalette.Quiet, screen.SettingAction);
         return screen;
+    }
+
+    /// <summary>An on/off switch whose caption says its state; it reads the state afresh whenever it is drawn.</summary>
+    static void Toggle(Transform parent, string name, float y, string what, Func<bool> isOn, Action<bool> set)
+    {
+        var button = Button(parent, name, 0, y, 360, 110, what, UiPalette.Accent, () => set(!isOn()));
+        var caption = button.Owner.GetComponentInChildren<Label>()!;
+        button.Owner.AddComponent<ToggleCaption>().Bind(caption, () => $"{what}: {(isOn() ? "On" : "Off")}", () => isOn() ? UiPalette.Accent : UiPalette.Quiet, button);
     }
 
     /// <summary>The slot marker template: the weapon's picture as a button, on a soft disc that says "here".</summary>

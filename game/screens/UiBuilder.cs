@@ -32,6 +32,18 @@ public static class UiBuilder
         return label;
     }
 
+    public const string CoinPicture = "Image/UI/Coin";
+
+    /// <summary>A picture at its place; a missing picture shows as a plain coin-coloured disc.</summary>
+    public static Image Picture(Transform parent, string name, float x, float y, float width, float height, string path)
+    {
+        var image = Node(parent, name, x, y).AddComponent<Image>();
+        image.Size = new Vector2(width, height);
+        image.Picture = Resources.LoadPicture(path);
+        image.Color = image.Picture == null ? UiPalette.Coin : UiPalette.White;
+        return image;
+    }
+
     /// <summary>A rounded button with a centred caption; an empty caption and a clear colour make a hidden tap area.</summary>
     public static Button Button(Transform parent, string name, float x, float y, float width, float height, string caption, Color color, Action onClick)
     {
@@ -40,6 +52,8 @@ public static class UiBuilder
         button.Size = new Vector2(width, height);
         button.Color = color;
         button.TakesInput = true;
+        // Hidden tap areas stay silent, so they give nothing away.
+        if (caption.Length > 0) button.Clicked += SoundBoard.Button;
         button.Clicked += onClick;
         if (caption.Length > 0) Label(node.Transform, "Caption", 0, 0, width, height, caption, height * 0.42f, UiPalette.White);
         return button;
@@ -66,6 +80,14 @@ public static class UiBuilder
     {
         var shade = Box(parent, "Shade", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, color);
         shade.TakesInput = true;
+        shade.Owner.AddComponent<ScreenFill>();
         return shade;
+    }
+
+    /// <summary>Keeps a node placed on the reference canvas as far below the window's top edge as it is below the canvas's.</summary>
+    public static SceneObject PinnedToTop(SceneObject node)
+    {
+        node.AddComponent<PinToTop>().belowTop = Canvas.ReferenceHeight / 2f - node.Transform.LocalPosition.Y;
+        return node;
     }
 }

@@ -9,6 +9,8 @@ public sealed class GameDataScripableObject
 
     public List<Template> levels = new();
     public List<Template> coins = new();
+    /// <summary>Each template's targets, in level order, for the levels past the last template.</summary>
+    public List<EndlessLevels.Targets> targets = new();
 
     public GameDataScripableObject() => Instance = this;
 

@@ -42,8 +42,15 @@ public sealed class LevelEditor : Component
             Log.Error($"Level template {levelId} has no Level component");
             return false;
         }
-        // Past the last template the levels repeat, but the player sees the level number they reached.
+        // Past the last template the levels repeat, but the player sees the level number they reached, and its targets
+        // keep rising.
         curLevelScript.level = levelId;
+        if (levelId > gameManager.data.dataScripableObject.levels.Count)
+        {
+            var targets = EndlessLevels.For(levelId, gameManager.data.dataScripableObject.targets);
+            curLevelScript.numberOfTile = targets.NumberOfTile;
+            curLevelScript.coinStreakPoint = targets.CoinStreakPoint;
+        }
         GameManager.Instance.currentLevelScript = curLevelScript;
 
         var names = new List<string>();
@@ -61,14 +68,6 @@ public sealed class LevelEditor : Component
             Log.Error($"There is no level template to load for level {levelId}");
             return null;
         }
-        return asset.GetLevel(TemplateNumber(levelId, count));
-    }
-
-    /// <summary>The template that plays a level number: past the last template the levels after the tutorial repeat in order.</summary>
-    public static int TemplateNumber(int levelId, int templateCount)
-    {
-        if (levelId <= templateCount) return Math.Max(levelId, 1);
-        if (templateCount == 1) return 1;
-        return TUTORIAL_LEVEL + 1 + (levelId - TUTORIAL_LEVEL - 1) % (templateCount - 1);
+        return asset.GetLevel(EndlessLevels.TemplateNumber(levelId, count));
     }
 }

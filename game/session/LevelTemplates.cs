@@ -27,6 +27,7 @@ public static class LevelTemplates
             Template template = () => Build(content, pictures, file);
             Resources.Register("Prefabs/Levels/" + number, template);
             asset.levels.Add(template);
+            asset.targets.Add(new EndlessLevels.Targets(content.NumberOfTile, Math.Max(1, content.CoinStreakPoint)));
         }
         foreach (var path in ContentFile.Present(file.Coins, $"Level file {LEVEL_FILE} coins"))
         {

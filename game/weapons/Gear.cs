@@ -86,6 +86,7 @@ public sealed class Gear : Component
             if (!IsFinished) GamePlay.Instance.IncreaseNumberOfCoinGet(1);
             var tile = tileObject.GetComponent<Tile>()!;
             tile.colli.Enabled = false;
+            FieldFeedback.Ground(tile);
             Tweens.Scale(tile.realTile, Vector3.Zero, SHRINK_SECONDS).OnComplete(() =>
             {
                 SceneObject.Destroy(tileObject);

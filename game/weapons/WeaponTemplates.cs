@@ -18,6 +18,7 @@ public static class WeaponTemplates
         [nameof(Weapon.Lightning)] = LightningTemplate.Build,
         [nameof(Weapon.FlameThrower)] = FlameThrowerTemplate.Build,
         [nameof(Weapon.Shooter)] = ShooterTemplate.Build,
+        [nameof(Weapon.Laser)] = LaserTemplate.Build,
     };
 
     static readonly Dictionary<Template, WeaponTemplate> ByTemplate = new();

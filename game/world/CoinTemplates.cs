@@ -39,16 +39,31 @@ public static class CoinTemplates
         }
     }
 
-    /// <summary>A coin pops upward from where it is placed and falls back under gravity.</summary>
+    /// <summary>Sideways push and spin of a coin's arc: at most this much either way.</summary>
+    const float ARC_SIDEWAYS = 1.8f;
+    const float ARC_SPIN = 120f;
+
+    /// <summary>Its own source for the arcs, so coins do not shift the game's shared random sequence.</summary>
+    static readonly Random Arcs = new(5);
+
+    /// <summary>A coin springs up in an arc from where it is placed, turning a little, and falls back under gravity.</summary>
     static SceneObject Build(CoinContent content, Color color, Color face)
     {
         var root = new SceneObject("Coin" + content.Value) { Layer = COIN_LAYER };
         root.AddComponent<SpawnedCoin>().value = content.Value;
         var body = root.AddComponent<Rigidbody>();
-        body.Velocity = new Vector3(0, content.PopSpeed, 0);
+        body.Velocity = new Vector3(((float)Arcs.NextDouble() * 2 - 1) * ARC_SIDEWAYS, content.PopSpeed, 0);
+        body.AngularVelocityZ = ((float)Arcs.NextDouble() * 2 - 1) * ARC_SPIN;
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = content.Size / 2;
         collider.IsTrigger = true;
+        if (content.Picture is { } path && Resources.LoadPicture(path) is { } picture)
+        {
+            var sprite = root.AddComponent<SpriteRenderer>();
+            sprite.Picture = picture;
+            sprite.Size = new Vector2(content.Size);
+            return root;
+        }
         var back = root.AddComponent<CubeRenderer>();
         back.Size = content.Size;
         back.Color = color;

@@ -58,6 +58,8 @@ public sealed class CoinContent
     public string Color { get; set; } = "#F2C230";
     public string Face { get; set; } = "#FFE07A";
     public float PopSpeed { get; set; } = 6f;
+    /// <summary>The coin's picture (a round coin showing its value); without one it is drawn as two cubes.</summary>
+    public string? Picture { get; set; }
 }
 
 /// <summary>One named particle effect; destroyAfter 0 keeps it until its parent goes.</summary>

@@ -7,8 +7,9 @@ namespace Gearfall.Game;
 /// and the card catalogue with its dialog.</summary>
 public static class WorldSetup
 {
-    /// <summary>Coins pop up from the bottom of the field, where the gears grind.</summary>
-    public static readonly Vector3 CoinSpawnPoint = new(0, -13.5f, -1f);
+    /// <summary>Coins spring up from about the gears' height, over the lower funnel, where every window shows them;
+    /// in front of the field so nothing hides them.</summary>
+    public static readonly Vector3 CoinSpawnPoint = new(0, -9f, -1f);
 
     /// <summary>Reads the world's content files and registers its templates; call it in each new runtime before the scene is built.</summary>
     public static void Register()

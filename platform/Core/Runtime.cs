@@ -47,6 +47,7 @@ public sealed class Runtime
     public MainLoopDispatcher Dispatcher { get; } = new();
     public DrawList DrawList { get; } = new();
     public Scenes Scenes { get; } = new();
+    public AudioOut Audio { get; } = new();
 
     /// <summary>The shared seeded random source of this runtime (RandomSource reaches it).</summary>
     public Random Random { get; private set; } = new(1);

@@ -14,6 +14,11 @@ public abstract class Collider : Component
 {
     bool _isTrigger;
     Vector3 _center;
+    float _friction = DefaultFriction;
+    float _restitution;
+
+    /// <summary>The physics engine's own default: surfaces that meet mix their frictions, and the bouncier of two wins.</summary>
+    public const float DefaultFriction = 0.2f;
 
     // ---- state owned by PhysicsWorld ----
     internal BodyHost? Host;
@@ -33,6 +38,20 @@ public abstract class Collider : Component
     {
         get => _isTrigger;
         set { if (_isTrigger == value) return; _isTrigger = value; MarkDirty(); }
+    }
+
+    /// <summary>Surface friction; a live fixture takes a change at once.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = value; if (Fixture != null) Fixture.Friction = value; }
+    }
+
+    /// <summary>Bounce, 0 (none) to 1; a live fixture takes a change at once.</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set { _restitution = value; if (Fixture != null) Fixture.Restitution = value; }
     }
 
     /// <summary>Offset of the shape in the object's local space.</summary>

@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld
     void Attach(Collider c, BodyHost h, in ColliderGeometry g)
     {
         // Density 0 while adding: Aether then skips its per-add mass recomputation; the mass is fixed up once afterwards.
-        var f = new Fixture(c.CreateShape(in g)) { Tag = c, IsSensor = g.Sensor };
+        var f = new Fixture(c.CreateShape(in g)) { Tag = c, IsSensor = g.Sensor, Friction = c.Friction, Restitution = c.Restitution };
         h.Body.Add(f);
         int layer = c.Owner.Layer;
         f.CollisionCategories = (Category)(1 << layer);

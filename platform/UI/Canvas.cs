@@ -24,6 +24,13 @@ public sealed class Canvas : Component, IDrawable
     public static float PixelsPerUnit(Camera camera) =>
         Math.Min(camera.ScreenWidth / ReferenceWidth, camera.ScreenHeight / ReferenceHeight);
 
+    /// <summary>The window's size in canvas units: the reference canvas plus the bands a window of another shape adds.</summary>
+    public static Vector2 VisibleUnits(Camera camera)
+    {
+        float perUnit = PixelsPerUnit(camera);
+        return perUnit > 0 ? new Vector2(camera.ScreenWidth / perUnit, camera.ScreenHeight / perUnit) : new Vector2(ReferenceWidth, ReferenceHeight);
+    }
+
     // Fitting at creation lets game code place widgets by world position before the first frame.
     protected internal override void OnCreate() => TryFit(out _);
 

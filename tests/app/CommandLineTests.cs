@@ -10,8 +10,9 @@ public class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--headless", "--frames", "600", "--seconds", "12.5", "--seed", "-3", "--level", "4", "--autoplay",
-            "--data-dir", "d", "--report", "r.json", "--scene", "SANDBOX",
+            "--data-dir", "d", "--report", "r.json", "--scene", "SANDBOX", "--window", "1280x720",
         });
+        Assert.Equal((1280, 720), o.Window);
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
         Assert.Equal(12.5f, o.Seconds);
@@ -25,7 +26,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(true, "--autoplay", "casual", "--level", "3")]
+    [InlineData(false, "--autoplay", "--level", "3")]
+    [InlineData(false, "--level", "3", "--autoplay")]
+    public void AutoplayTakesAnOptionalCasualStyle(bool casual, params string[] args)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.True(o.Autoplay);
+        Assert.Equal(casual, o.CasualAutoplay);
+        Assert.Equal(3, o.Level);
+    }
+
+    [Theory]
     [InlineData("unknown option --fast", "--fast")]
+    [InlineData("unknown option casual", "casual", "--autoplay")]
     [InlineData("--frames needs a value", "--frames")]
     [InlineData("--frames needs a value", "--frames", "--headless")]
     [InlineData("--report needs a value", "--report", "")]
@@ -37,6 +51,9 @@ public class CommandLineTests
     [InlineData("--level wants a level from 1 to 2147483646", "--level", "0")]
     [InlineData("--level wants a level from 1 to 2147483646", "--level", "2147483647")]
     [InlineData("--level wants a level from 1 to 2147483646", "--level", "99999999999")]
+    [InlineData("--window wants a size like 1280x720", "--window", "1280")]
+    [InlineData("--window wants a size like 1280x720", "--window", "100x900")]
+    [InlineData("--window wants a size like 1280x720", "--window", "-5x900")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot needs --frames N", "--screenshot", "a.png")]
     public void BadOptionsAreNamedInTheMessage(string message, params string[] args)

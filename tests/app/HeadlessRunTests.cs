@@ -33,6 +33,19 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void TheCasualPlayerWinsWithNoLooseTileLeftResting()
+    {
+        using var app = new AppProcess();
+        var (code, output) = app.Run("--headless", "--autoplay", "casual", "--level", "8", "--stop-on-win", "--seconds", "300", "--seed", "8",
+            "--data-dir", app.DataDir, "--report", app.ReportPath);
+        Assert.True(code == 0, output);
+        var report = app.Report();
+        Assert.Equal(1, report.GetProperty("levelsWon").GetInt32());
+        Assert.Equal(0, report.GetProperty("stuckTiles").GetInt32());
+        Assert.True(report.GetProperty("longestRestSeconds").GetDouble() < 5);
+    }
+
+    [Fact]
     public void ReportThatCannotBeWrittenFailsTheRunWithALogLine()
     {
         using var app = new AppProcess();

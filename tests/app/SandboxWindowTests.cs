@@ -27,7 +27,7 @@ public class SandboxWindowTests
         Assert.True(colours.Count > 20, $"only {colours.Count} colours in the screenshot");
 
         // The picture's centre, projected with the same camera, shows the heart's red; the sky far above it does not.
-        var project = Projection(P("screenWidth"), P("screenHeight"), P("cameraZ"), P("fieldOfView"));
+        var project = ShotProjection.Of(P("screenWidth"), P("screenHeight"), P("cameraZ"), P("fieldOfView"));
         var centre = project(new Vector3(P("pictureX"), P("pictureY"), 0));
         Assert.True(IsHeartRed(picture.GetPixel((int)centre.X, (int)centre.Y)), $"no picture at its simulated place {centre}");
         var above = project(new Vector3(P("pictureX"), P("pictureY") + 9, 0));
@@ -35,17 +35,4 @@ public class SandboxWindowTests
     }
 
     static bool IsHeartRed(Color c) => c.R > 0.5f && c.R > c.G + 0.2f && c.R > c.B + 0.1f;
-
-    /// <summary>A camera like the app's, to project world points onto the screenshot.</summary>
-    static Func<Vector3, Vector2> Projection(float width, float height, float z, float fov)
-    {
-        _ = new Runtime();
-        var obj = new SceneObject("Camera");
-        obj.Transform.Position = new Vector3(0, 0, z);
-        var camera = obj.AddComponent<Camera>();
-        camera.ScreenWidth = width;
-        camera.ScreenHeight = height;
-        camera.FieldOfView = fov;
-        return world => { var s = camera.WorldToScreenPoint(world); return new Vector2(s.X, s.Y); };
-    }
 }

@@ -595,6 +595,56 @@ def coin_picture(size=16):
     return out
 
 
+DIGITS = {
+    "1": ["010", "110", "010", "010", "111"],
+    "2": ["110", "001", "010", "100", "111"],
+    "3": ["110", "001", "010", "001", "110"],
+    "4": ["101", "101", "111", "001", "001"],
+    "5": ["111", "100", "110", "001", "110"],
+}
+
+
+def coin_value_picture(value, colour, face, size=32):
+    """A round coin in its own colours showing its face value: rim and embossed ring in the coin's colour, a light face,
+    the numeral in the dark rim colour, a glint."""
+    base = hexrgb(colour)
+    light = hexrgb(face)
+    rim = darker(base, 0.45)
+    c = (size - 1) / 2
+    mask = [[math.hypot(x - c, y - c) <= 15.9 for x in range(size)] for y in range(size)]
+    ring = [[math.hypot(x - c, y - c) <= 11.5 for x in range(size)] for y in range(size)]
+    rim_band = [[math.hypot(x - c, y - c) <= 14.6 for x in range(size)] for y in range(size)]
+    out = blank(size, size)
+    for y in range(size):
+        for x in range(size):
+            if not mask[y][x]:
+                continue
+            if not rim_band[y][x]:
+                col = rim
+            elif not ring[y][x]:
+                col = base
+            elif edge(ring, x, y):
+                col = darker(base, 0.2)
+            else:
+                col = light
+            out[y][x] = opaque(col)
+    glyph = DIGITS[str(value)]
+    # The 3 x 5 numeral drawn with 2 x 2 pixels, centred on the face.
+    left, top = size // 2 - 3, size // 2 - 5
+    for gy, row in enumerate(glyph):
+        for gx, bit in enumerate(row):
+            if bit == "1":
+                for dy in (0, 1):
+                    for dx in (0, 1):
+                        out[top + gy * 2 + dy][left + gx * 2 + dx] = opaque(rim)
+    for (x, y) in [(8, 5), (7, 6), (6, 7), (5, 8), (9, 5), (5, 9)]:
+        out[y][x] = opaque(lighter(light, 0.6))
+    return out
+
+
+COIN_COLOURS = [("#C98A3E", "#E7B877"), ("#B9BFC7", "#E6EAEE"), ("#E8B33A", "#FFE08A"), ("#4FB3A0", "#A8E6D8"), ("#D9534F", "#FFB3A8")]
+
+
 # ---------------------------------------------------------------- gear
 
 
@@ -681,6 +731,8 @@ def main(argv):
     outputs[Path("Item/Wobbin.png")] = palette_picture(WOBBIN, WOBBIN_PALETTE)
     outputs[Path("Item/Sandbox.png")] = heart_picture()
     outputs[Path("UI/Coin.png")] = coin_picture()
+    for value, (colour, face) in enumerate(COIN_COLOURS, start=1):
+        outputs[Path("UI/Coins") / f"Coin{value}.png"] = coin_value_picture(value, colour, face)
     outputs[Path("UI/Gear.png")] = gear_picture()
 
     failed = False

@@ -70,11 +70,11 @@ public sealed class AdPlacementTests : IDisposable
     {
         var (game, kit) = Start(cheatInter: false);
 
-        // A mouse is not a touch: pressing for longer than the touch interval asks for nothing. (High on the screen,
-        // where few tiles are yet, so the level is not won before the other placements are tried.)
-        var high = new Vector2(Camera.Main!.ScreenWidth / 2f, Camera.Main.ScreenHeight - 60f);
+        // A mouse is not a touch: pressing for longer than the touch interval asks for nothing. (On the left wall, where
+        // no tile is, so no coin streak fills and the level is not won before the other placements are tried.)
+        var onTheWall = new Vector2(8f, Camera.Main!.ScreenHeight / 2f);
         float until = game.Runtime.Time.Time + 6f;
-        while (game.Runtime.Time.Time < until) { game.Press(high); game.Frames(4); }
+        while (game.Runtime.Time.Time < until) { game.Press(onTheWall); game.Frames(4); }
         Assert.Empty(kit.Requests);
         Assert.Equal(GameState.PLAYING, game.State);
 

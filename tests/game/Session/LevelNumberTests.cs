@@ -1,3 +1,6 @@
+using Gearfall.Game.Tests.Scene;
+using Gearfall.Platform;
+
 namespace Gearfall.Game.Tests.Session;
 
 public class LevelNumberTests
@@ -6,14 +9,45 @@ public class LevelNumberTests
     [InlineData(1, 30, 1)]
     [InlineData(2, 30, 2)]
     [InlineData(30, 30, 30)]
-    [InlineData(31, 30, 2)]
-    [InlineData(59, 30, 30)]
-    [InlineData(60, 30, 2)]
-    [InlineData(1000, 30, 1000 - 29 * 34)]
+    [InlineData(31, 30, 21)]
+    [InlineData(40, 30, 30)]
+    [InlineData(41, 30, 21)]
+    [InlineData(1000, 30, 21 + (1000 - 31) % 10)]
     [InlineData(7, 1, 1)]
     [InlineData(3, 2, 2)]
-    public void PastTheLastTemplateTheLevelsAfterTheTutorialRepeat(int level, int templates, int template)
+    [InlineData(9, 5, 2 + (9 - 6) % 4)]
+    public void PastTheLastTemplateTheLastTenTemplatesTakeTurnsAndTheTutorialNeverReturns(int level, int templates, int template)
     {
-        Assert.Equal(template, LevelEditor.TemplateNumber(level, templates));
+        Assert.Equal(template, EndlessLevels.TemplateNumber(level, templates));
+    }
+
+    [Fact]
+    public void PastTheLastTemplateTheTargetsKeepRisingAtThePaceOfTheLastTen()
+    {
+        var templates = Enumerable.Range(1, 30).Select(n => new EndlessLevels.Targets(30 + 50 * n, 10 + 5 * n)).ToList();
+        Assert.Equal(templates[29], EndlessLevels.For(30, templates));
+        var before = EndlessLevels.For(30, templates);
+        for (int level = 31; level <= 80; level++)
+        {
+            var targets = EndlessLevels.For(level, templates);
+            Assert.Equal(before.NumberOfTile + 50, targets.NumberOfTile);
+            Assert.Equal(before.CoinStreakPoint + 5, targets.CoinStreakPoint);
+            before = targets;
+        }
+    }
+
+    [Fact]
+    public void Level31PlaysALateTemplateAboveLevel30sTargetAndShowsItsOwnNumber()
+    {
+        var store = new PreferenceStore();
+        store.SetInt("Current Level", 31);
+        var game = new GameHarness(store);
+        game.StartPlaying();
+        var level = game.Manager.currentLevelScript!;
+        Assert.Equal(31, level.level);
+        Assert.Equal("Level 31", game.Screen.levelText.Text);
+        Assert.Equal(1480 + 50, level.numberOfTile);
+        Assert.Equal(1480 + 50, game.Screen.numberOfTileToWin);
+        Assert.Equal("Map7", game.Manager.curMap!.Name);
     }
 }

@@ -31,6 +31,7 @@ public sealed class CoinTests
         bench.Frames(1);
         bench.Coins.coin = 200f;
         var xs = new HashSet<float>();
+        var seen = new HashSet<SpawnedCoin>();
         int before = 0;
         for (int frame = 0; frame < 40; frame++)
         {
@@ -40,7 +41,8 @@ public sealed class CoinTests
             before = coins.Count;
             foreach (var c in coins)
             {
-                xs.Add(c.Transform.Position.X);
+                // Where it was placed, on the frame it appears: afterwards it springs away on its own.
+                if (seen.Add(c)) xs.Add(c.Transform.Position.X);
                 Assert.True(c.Transform.Parent == bench.Level.body, "a coin is not under the level's body");
             }
         }

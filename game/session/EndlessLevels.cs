@@ -1,0 +1,39 @@
+namespace Gearfall.Game;
+
+/// <summary>What plays past the last level template: the last ten templates over and over (never the tutorial), with the
+/// target and the coin streak rising level by level at the pace of those last ten, so play goes on without an end or a drop.</summary>
+public static class EndlessLevels
+{
+    public const int CYCLE = 10;
+
+    /// <summary>A template's own targets, as the level file gives them.</summary>
+    public readonly record struct Targets(int NumberOfTile, int CoinStreakPoint);
+
+    /// <summary>The template (numbered from 1) that plays a level number.</summary>
+    public static int TemplateNumber(int levelId, int templateCount)
+    {
+        if (levelId <= templateCount) return Math.Max(levelId, 1);
+        int cycle = Cycle(templateCount);
+        if (cycle == 0) return 1;
+        return templateCount - cycle + 1 + (levelId - templateCount - 1) % cycle;
+    }
+
+    /// <summary>A level's targets: its template's own up to the last template, then the last one's raised by the last ten's
+    /// mean step for every level beyond it.</summary>
+    public static Targets For(int levelId, IReadOnlyList<Targets> templates)
+    {
+        int count = templates.Count;
+        if (count == 0) return new Targets(0, 1);
+        if (levelId <= count) return templates[Math.Max(levelId, 1) - 1];
+        var last = templates[count - 1];
+        int cycle = Math.Max(1, Cycle(count));
+        var first = templates[count - 1 - Math.Min(cycle, count - 1)];
+        int levelsBeyond = levelId - count;
+        int tiles = last.NumberOfTile + levelsBeyond * Math.Max(1, (last.NumberOfTile - first.NumberOfTile) / cycle);
+        int streak = last.CoinStreakPoint + levelsBeyond * Math.Max(0, (last.CoinStreakPoint - first.CoinStreakPoint) / cycle);
+        return new Targets(tiles, Math.Max(1, streak));
+    }
+
+    /// <summary>How many templates take turns: the last ten, or every one after the tutorial when there are fewer.</summary>
+    static int Cycle(int templateCount) => Math.Min(CYCLE, templateCount - LevelEditor.TUTORIAL_LEVEL);
+}

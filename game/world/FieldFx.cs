@@ -1,0 +1,53 @@
+using System.Numerics;
+using Gearfall.Platform;
+
+namespace Gearfall.Game;
+
+/// <summary>Short particle bursts of the field's impacts, coloured by what they come from. Each burst is its own small
+/// object under the level, gone once its particles are.</summary>
+static class FieldFx
+{
+    /// <summary>In front of the tiles' faces, so a shape never hides its own shards.</summary>
+    const float FRONT_Z = -1f;
+
+    public readonly record struct Look(float Lifetime, float Speed, float StartSize, float EndSize, float Gravity, float Spread = 360f,
+        float Direction = 90f, float EndAlpha = 0f);
+
+    public static readonly Look Shards = new(0.5f, 4.5f, 0.2f, 0.06f, 14f);
+    public static readonly Look Crack = new(0.25f, 0.6f, 0.34f, 0.05f, 0f);
+    public static readonly Look Chips = new(0.55f, 4f, 0.16f, 0.05f, 12f, 120f);
+    public static readonly Look Sparks = new(0.3f, 7f, 0.1f, 0.02f, 4f, 160f);
+    public static readonly Look Confetti = new(2.4f, 15f, 0.36f, 0.3f, 7f, 40f, EndAlpha: 0.5f);
+    public static readonly Look ConfettiShower = new(3.5f, 2.5f, 0.36f, 0.3f, 2.5f, 70f, -90f, EndAlpha: 0.6f);
+
+    /// <summary>An emitter of that look and colour; call <see cref="At"/> to fire it at one or more points.</summary>
+    public static ParticleEmitter Emitter(string name, in Look look, Color color)
+    {
+        var obj = new SceneObject(name);
+        if (GameManager.Instance?.currentLevelScript?.body is { } body) obj.Transform.SetParent(body, keepWorld: false);
+        var e = obj.AddComponent<ParticleEmitter>();
+        e.PlayOnCreate = false;
+        e.BurstCount = 0;
+        e.Lifetime = look.Lifetime;
+        e.Speed = look.Speed;
+        e.StartSize = look.StartSize;
+        e.EndSize = look.EndSize;
+        e.Gravity = look.Gravity;
+        e.Spread = look.Spread;
+        e.Direction = look.Direction;
+        e.StartColor = color;
+        e.EndColor = color.WithAlpha(color.A * look.EndAlpha);
+        obj.AddComponent<VFX>().destroyAfter = look.Lifetime + 0.1f;
+        return e;
+    }
+
+    public static ParticleEmitter At(this ParticleEmitter emitter, Vector3 point, int count)
+    {
+        emitter.Transform.Position = new Vector3(point.X, point.Y, FRONT_Z);
+        emitter.Burst(count);
+        return emitter;
+    }
+
+    /// <summary>A tile's colour as the player sees it (tiles are lit).</summary>
+    public static Color Shown(Tile tile) => tile.renderer.Color.Scaled(tile.renderer.Light);
+}

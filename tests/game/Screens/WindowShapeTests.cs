@@ -1,0 +1,73 @@
+using System.Numerics;
+using Gearfall.Game.Tests.Scene;
+using Gearfall.Platform;
+
+namespace Gearfall.Game.Tests.Screens;
+
+/// <summary>The game scene at the window shapes players use: the field, the top card and the dims fit each one.</summary>
+public class WindowShapeTests
+{
+    public static TheoryData<int, int> Sizes => new() { { 400, 900 }, { 540, 960 }, { 1280, 720 }, { 1920, 1080 } };
+
+    static GameHarness PlayingIn(int width, int height)
+    {
+        var store = new PreferenceStore();
+        store.SetInt("Current Level", 3);
+        var game = new GameHarness(store);
+        var camera = Camera.Main!;
+        camera.ScreenWidth = width;
+        camera.ScreenHeight = height;
+        game.StartPlaying();
+        return game;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Both_walls_and_the_floor_are_in_view_with_the_camera_still_on_the_axis(int width, int height)
+    {
+        var game = PlayingIn(width, height);
+        var camera = Camera.Main!;
+        Assert.Equal(0f, camera.Transform.Position.X);
+        Assert.Equal(0f, camera.Transform.Position.Y);
+        Assert.True(camera.Transform.Position.Z < 0);
+
+        // The outer faces of the side walls, from the floor up to where pictures drop in.
+        var walls = game.Manager.curMap!.GetComponentsInChildren<BoxCollider>();
+        float outer = walls.Max(w => MathF.Abs(w.Transform.Position.X) + w.Size.Y / 2);
+        for (float y = -15f; y <= 15f; y += 5f)
+            foreach (float x in new[] { -outer, outer })
+            {
+                var s = camera.WorldToScreenPoint(new Vector3(x, y, 0));
+                Assert.InRange(s.X, 0f, width);
+                Assert.InRange(s.Y, 0f, height);
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_top_card_stays_at_the_top_edge_and_its_text_is_legible(int width, int height)
+    {
+        var game = PlayingIn(width, height);
+        var card = game.Screen.topElements.Find("Panel")!.Owner.GetComponent<Box>()!;
+        var (_, y, _, h) = card.ScreenRect;
+        Assert.InRange(height - (y + h), 0f, 0.03f * height);
+
+        foreach (var label in game.Screen.topElements.Owner.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0))
+        {
+            float pixels = label.FontSize * label.ScreenRect.Height / label.Size.Y;
+            Assert.True(pixels >= 12f, $"\"{label.Text}\" is {pixels:0.0} px tall at {width} x {height}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_dialogs_dim_covers_the_whole_window(int width, int height)
+    {
+        var game = PlayingIn(width, height);
+        game.Screen.ShowReplayDialog();
+        game.Frames(30);
+        var shade = game.Screen.replayDialog.Owner.GetComponentsInChildren<Box>().First(b => b.Name == "Shade");
+        var (x, y, w, h) = shade.ScreenRect;
+        Assert.True(x <= 0.5f && y <= 0.5f && x + w >= width - 0.5f && y + h >= height - 0.5f, $"dim covers ({x}, {y}, {w}, {h}) of {width} x {height}");
+    }
+}

@@ -81,7 +81,7 @@ public static class CommandLine
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                 "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },
                 "--seed" => options with { Seed = AnyInt(arg, Value()) },
-                "--level" => options with { Level = PositiveInt(arg, Value()) },
+                "--level" => options with { Level = LevelNumber(arg, Value()) },
                 "--data-dir" => options with { DataDir = Value() },
                 "--screenshot" => options with { Screenshot = Value() },
                 "--report" => options with { Report = Value() },
@@ -105,6 +105,14 @@ public static class CommandLine
         int v = AnyInt(option, text);
         return v > 0 ? v : throw new CommandLineException($"{option} wants a number above 0, not '{text}'");
     }
+
+    /// <summary>Levels past the last template are played too, so the bound is the counter's: a win must still be able to
+    /// count one more.</summary>
+    public const int HighestLevel = int.MaxValue - 1;
+
+    static int LevelNumber(string option, string text) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) && v >= 1 && v <= HighestLevel
+            ? (int)v : throw new CommandLineException($"{option} wants a level from 1 to {HighestLevel}, not '{text}'");
 
     static float PositiveFloat(string option, string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 && float.IsFinite(v)

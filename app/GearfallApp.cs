@@ -15,18 +15,42 @@ public sealed class GearfallApp(Options options)
     StuckTileWatch? _stuckTiles;
     AutoPlayer? _autoPlayer;
 
+    /// <summary>The exit code: 0 for a good run, 1 when it could not run or did not do what was asked, 2 for a data
+    /// folder that is not one.</summary>
     public int Run()
     {
         if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
-        Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
+        DataFolderState folder;
+        try { folder = DataFolderCheck.Prepare(DataFolder.Path); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Gearfall: the data folder {e.Message}");
+            return 2;
+        }
+        using var folderLock = folder == DataFolderState.Writable ? DataFolderLock.TryTake(DataFolder.Path) : null;
+        if (folder == DataFolderState.Writable && folderLock == null)
+        {
+            Console.Error.WriteLine($"Gearfall: another copy of the game is using the data folder {DataFolder.Path}; close it first, or give this one its own --data-dir");
+            return 1;
+        }
+        return RunWithDataFolder(folder);
+    }
+
+    int RunWithDataFolder(DataFolderState folder)
+    {
+        if (folder == DataFolderState.Writable)
+        {
+            Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
+            Dropped.FilePath = DataFolder.File(Path.Combine("logs", Dropped.FileName));
+        }
+        else Log.Error($"The data folder {DataFolder.Path} is read-only: the game plays, but progress, settings and the log file are not kept");
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        var store = FilePreferenceStore.InDataFolder();
-        Preferences.Use(store);
+        Preferences.Use(FilePreferenceStore.InDataFolder(keepsChanges: folder == DataFolderState.Writable));
         if (options.Level is { } level) StartAtLevel(level);
-        RandomSource.Seed(options.Seed);
         Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
 
         var runtime = new Runtime(options.Headless);
+        runtime.SeedRandom(options.Seed);
         VeltoConfig.RuntimeInit();
         runtime.Scenes.Register("Splash", SplashLook.Build);
         runtime.Scenes.Register(GameScene.NAME, GameScene.Build);
@@ -34,12 +58,12 @@ public sealed class GearfallApp(Options options)
         AddRunHelpers();
         runtime.LoadScene(options.Scene);
 
-        var stats = options.Headless ? RunHeadless(runtime) : RunWindow(runtime);
+        var (stats, ranWell) = options.Headless ? RunHeadless(runtime) : RunWindow(runtime);
         if (stats == null) return 1;
         Preferences.Save();
         bool reported = options.Report == null || WriteReport(runtime, stats);
         Log.CloseFile();
-        return reported ? 0 : 1;
+        return reported && ranWell ? 0 : 1;
     }
 
     /// <summary>--level: the chosen level becomes the saved one, with its progress and clock from zero.</summary>
@@ -69,14 +93,15 @@ public sealed class GearfallApp(Options options)
         _stuckTiles = helpers.AddComponent<StuckTileWatch>();
     }
 
-    FrameStats RunHeadless(Runtime runtime)
+    (FrameStats, bool) RunHeadless(Runtime runtime)
     {
-        var host = new HeadlessHost(runtime);
-        host.Run(options.Frames, options.Seconds);
-        return host.Stats;
+        var host = new HeadlessHost(runtime, new HostLimits(options.Frames, options.Seconds));
+        host.Run();
+        return (host.Stats, true);
     }
 
-    FrameStats? RunWindow(Runtime runtime)
+    /// <summary>No stats when no window opened; not well when a screenshot asked for was not written.</summary>
+    (FrameStats?, bool) RunWindow(Runtime runtime)
     {
         var window = new DesktopHostOptions();
         var host = new DesktopHost(runtime, window with
@@ -92,7 +117,7 @@ public sealed class GearfallApp(Options options)
         if (audio != null) runtime.Audio.Backend = audio;
         var reason = host.Run();
         runtime.Audio.Backend = new RecordingAudio();
-        return reason == HostStopReason.NoDisplay ? null : host.Stats;
+        return reason == HostStopReason.NoDisplay ? (null, false) : (host.Stats, host.ScreenshotsWritten);
     }
 
     /// <summary>False (logged) when the report cannot be written: a run asked for its report fails without it.</summary>
@@ -106,10 +131,10 @@ public sealed class GearfallApp(Options options)
             GameSeconds = Math.Round(runtime.Time.Time, 3),
             Seed = options.Seed,
             Headless = options.Headless,
-            LevelsWon = game?.levelsWonThisRun ?? 0,
+            LevelsWon = _recorder?.LevelsWon ?? 0,
             FirstWinSeconds = _recorder?.FirstWinSeconds is { } first ? Math.Round(first, 2) : null,
             CurrentLevel = game?.data.currentLevel ?? Preferences.GetInt(GameData._CURRENT_LEVEL_KEY, 1),
-            TilesBroken = game?.tilesBrokenThisRun ?? 0,
+            TilesBroken = _recorder?.TilesBroken ?? 0,
             GameState = game?.state.ToString() ?? "",
             FrameTime = RunReport.FrameFigures.From(stats),
             Probes = ScreenProbes.Collect(),

@@ -1,4 +1,5 @@
 using Gearfall.App.Sandbox;
+using Gearfall.Game;
 using Gearfall.Platform;
 
 namespace Gearfall.App;
@@ -21,6 +22,13 @@ public static class ScreenProbes
             probes["pictureX"] = picture.Transform.Position.X;
             probes["pictureY"] = picture.Transform.Position.Y;
             probes["pictureRotation"] = picture.Transform.RotationZ;
+        }
+        // What the in-game screen showed last: the level, its broken-tile count and the level's playing time.
+        if (GameManager.Instance is { } game && game.Exists && game.state != GameState.NONE)
+        {
+            probes["shownLevel"] = game.data.currentLevel;
+            if (GamePlay.Instance is { } screen && screen.Exists) probes["shownBrokenTiles"] = screen.curNumberOfBrokenTile;
+            probes["shownPlayingSeconds"] = game._playingTime;
         }
         return probes;
     }

@@ -6,6 +6,7 @@ cd "$(dirname "$0")/.."
 need_packages=()
 command -v Xvfb >/dev/null 2>&1 || need_packages+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || need_packages+=(xdotool)
+command -v twm >/dev/null 2>&1 || need_packages+=(twm)
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_packages+=(libgl1)
 ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need_packages+=(libx11-6)
 if [ ${#need_packages[@]} -gt 0 ]; then

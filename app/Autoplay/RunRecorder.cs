@@ -3,23 +3,50 @@ using Gearfall.Platform;
 
 namespace Gearfall.App.Autoplay;
 
-/// <summary>Watches the game for the run report: the game time of the first win (and the end of the run on it when
-/// asked), the weapons built per kind however they were built, and the offers shown.</summary>
+/// <summary>Keeps the run report's tally: levels won and tiles broken this run, the game time of the first win (and the
+/// end of the run on it when asked), the weapons built per kind however they were built, and the offers shown.</summary>
 public sealed class RunRecorder : Component
 {
-    public bool StopOnWin { get; set; }
-    public float? FirstWinSeconds { get; private set; }
-    public Dictionary<string, int> WeaponsBuilt { get; } = new(StringComparer.Ordinal);
-    public int OffersShown { get; private set; }
-
+    GameManager? _game;
+    GamePlay? _screen;
     int _weaponsSeen;
     bool _dialogWasUp;
 
+    public bool StopOnWin { get; set; }
+    public float? FirstWinSeconds { get; private set; }
+    public int LevelsWon { get; private set; }
+    public int TilesBroken { get; private set; }
+    public Dictionary<string, int> WeaponsBuilt { get; } = new(StringComparer.Ordinal);
+    public int OffersShown { get; private set; }
+
     protected override void OnFrame()
     {
+        ListenToTheNewestGame();
         CountBuilds();
         CountOffers();
-        RecordFirstWin();
+    }
+
+    /// <summary>The game scene's objects arrive after this one (and again on a reload): listen to the newest.</summary>
+    void ListenToTheNewestGame()
+    {
+        if (GameManager.Instance is { } game && game != _game)
+        {
+            _game = game;
+            game.LevelWon += OnLevelWon;
+        }
+        if (GamePlay.Instance is { } screen && screen != _screen)
+        {
+            _screen = screen;
+            screen.TilesBroken += quantity => TilesBroken += quantity;
+        }
+    }
+
+    void OnLevelWon()
+    {
+        LevelsWon++;
+        if (FirstWinSeconds != null) return;
+        FirstWinSeconds = Time.Now;
+        if (StopOnWin) Runtime.Current.RequestQuit();
     }
 
     void CountBuilds()
@@ -37,12 +64,5 @@ public sealed class RunRecorder : Component
         bool up = GamePlay.Instance is { Exists: true } screen && screen.powerUpDialog.Owner.ActiveSelf && screen.powerUpDialog.cards is { Count: > 0 };
         if (up && !_dialogWasUp) OffersShown++;
         _dialogWasUp = up;
-    }
-
-    void RecordFirstWin()
-    {
-        if (FirstWinSeconds != null || GameManager.Instance is not { } game || game.levelsWonThisRun == 0) return;
-        FirstWinSeconds = Time.Now;
-        if (StopOnWin) Runtime.Current.RequestQuit();
     }
 }

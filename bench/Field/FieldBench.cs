@@ -203,17 +203,18 @@ public static class FieldBench
         var times = new double[frames];
         var physics = new double[frames];
         long bytes = 0, physicsBytes = 0;
+        var probe = field.Runtime.Physics.Probe = new PhysicsProbe();
         for (int f = 0; f < frames; f++)
         {
-            long step0 = field.Runtime.Physics.AetherStepTicks, stepBytes0 = field.Runtime.Physics.AetherStepBytes;
+            long step0 = probe.AetherStepTicks, stepBytes0 = probe.AetherStepBytes;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             field.Runtime.Tick(Dt);
             times[f] = Ms(t0, Stopwatch.GetTimestamp());
-            physics[f] = Ms(step0, field.Runtime.Physics.AetherStepTicks);
+            physics[f] = Ms(step0, probe.AetherStepTicks);
             if (f < 60) continue;
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            physicsBytes += field.Runtime.Physics.AetherStepBytes - stepBytes0;
+            physicsBytes += probe.AetherStepBytes - stepBytes0;
         }
         int loose = field.Runtime.AllComponents<Tile>().Count(t => t.hasDetach);
         return (times, physics, bytes, physicsBytes, loose);

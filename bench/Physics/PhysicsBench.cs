@@ -174,7 +174,7 @@ public static class PhysicsBench
             tile.AddComponent<SphereCollider>();
         }
 
-        var physics = runtime.Physics;
+        var physics = runtime.Physics.Probe = new PhysicsProbe();
         var (times, allocated) = TimeFrames(frames, () => runtime.Tick(Dt));
         if (physics.StepCount != frames) throw new InvalidOperationException($"expected one step per frame, got {physics.StepCount} in {frames}");
         return new Result(times, allocated, Ms(physics.AetherStepTicks), Ms(physics.SyncTicks), Ms(physics.WriteTicks), Ms(physics.DeliverTicks),

@@ -73,15 +73,17 @@ public sealed class InputManager : Component
                     FieldFeedback.TileTapped(tile, centre);
                     tile.DamageReceived(GameManager.Instance.tapDamage);
                 }
-                catch (Exception)
+                catch (Exception e)
                 {
                     // That collider is skipped.
+                    Dropped.Note("InputManager.TapCheckMouse collider", e);
                 }
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // The tap is lost, the game goes on.
+            Dropped.Note("InputManager.TapCheckMouse", e);
         }
     }
 

@@ -25,9 +25,10 @@ public sealed class Shape : Component
             ShapeManager.Instance.Remove(this);
             SceneObject.Destroy(Owner);
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // Tried again next frame.
+            Dropped.Note("Shape.OnFrame", e);
         }
     }
 
@@ -54,19 +55,20 @@ public sealed class Shape : Component
                 parts++;
                 FindDefragmentPartRecursion(start, parts);
             }
-            catch (Exception)
+            catch (Exception e)
             {
                 // This pass ends; the next one starts afresh.
+                Dropped.Note("Shape.CheckDefragment pass", e);
             }
         }
         if (parts == 0) return;
         if (parts >= 2)
         {
             try { CreateDefragmentShape(parts); }
-            catch (Exception) { }
+            catch (Exception e) { Dropped.Note("Shape.CreateDefragmentShape", e); }
         }
         try { SetDefaultState(); }
-        catch (Exception) { }
+        catch (Exception e) { Dropped.Note("Shape.SetDefaultState", e); }
     }
 
     /// <summary>Gives part number `nMatrix` to every tile reachable from `startTile` through links among unmarked live members.
@@ -93,9 +95,10 @@ public sealed class Shape : Component
                 PushIfUnreached(tile.bottom);
                 PushIfUnreached(tile.bottomRight);
             }
-            catch (Exception)
+            catch (Exception e)
             {
                 // A tile that cannot be tested is not marked.
+                Dropped.Note("Shape.FindDefragmentPartRecursion", e);
             }
         }
     }
@@ -103,7 +106,7 @@ public sealed class Shape : Component
     public bool CheckIfTileStateEqualZero(Tile? tile)
     {
         try { return tile != null && IsLiveMember(tile) && tile.state == 0; }
-        catch (Exception) { return false; }
+        catch (Exception e) { Dropped.Note("Shape.CheckIfTileStateEqualZero", e); return false; }
     }
 
     /// <summary>Moves parts 1 to `nMatrix` into new shapes; whatever no part took goes with this shape.</summary>
@@ -127,9 +130,10 @@ public sealed class Shape : Component
                     piece.AddTile(tile);
                     tile.Transform.SetParent(piece.Transform, keepWorld: true);
                 }
-                catch (Exception)
+                catch (Exception e)
                 {
                     // That tile stays behind.
+                    Dropped.Note("Shape.CreateDefragmentShape tile", e);
                 }
             }
         }
@@ -145,7 +149,7 @@ public sealed class Shape : Component
             {
                 if (IsLiveMember(tile) && tile.state != Tile.DETACHED) tile.state = 0;
             }
-            catch (Exception) { }
+            catch (Exception e) { Dropped.Note("Shape.SetDefaultState tile", e); }
         }
     }
 
@@ -158,7 +162,7 @@ public sealed class Shape : Component
                 if (tile != null && tile.Exists && tile.state == 0) return false;
             return true;
         }
-        catch (Exception) { return true; }
+        catch (Exception e) { Dropped.Note("Shape.CheckIfCheckDefragmentDone", e); return true; }
     }
 
     /// <summary>Writes every tile's state to the log, sixteen to a line.</summary>

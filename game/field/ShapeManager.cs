@@ -50,7 +50,7 @@ public sealed class ShapeManager : Component
             _registryChanges++;
             return true;
         }
-        catch (Exception) { return false; }
+        catch (Exception e) { Dropped.Note("ShapeManager.Remove", e); return false; }
     }
 
     public void StartCheckAllShape()
@@ -84,7 +84,7 @@ public sealed class ShapeManager : Component
             if (shape == null || !shape.Exists) continue;
             int changesBefore = _registryChanges;
             try { shape.CheckDefragment(); }
-            catch (Exception) { }
+            catch (Exception e) { Dropped.Note("ShapeManager.CheckAllShape", e); }
             if (_registryChanges != changesBefore) return;
         }
     }

@@ -77,6 +77,8 @@ public sealed class Tile : Component
         if (hp <= 0) Detach();
     }
 
+    /// <summary>Loose from its shape, on its own body, falling. Every step is one that cannot fail (a missing level
+    /// leaves the tile where it is), so a tile never ends half detached.</summary>
     public void Detach()
     {
         if (hasDetach) return;
@@ -94,7 +96,8 @@ public sealed class Tile : Component
                 shape.hasDetach = true;
                 shape.tiles.Remove(this);
             }
-            Transform.SetParent(GameManager.Instance.currentLevelScript!.body, keepWorld: true);
+            if (GameManager.Instance is { } game && game.Exists && game.currentLevelScript?.body is { } body && body.Owner.Exists)
+                Transform.SetParent(body, keepWorld: true);
             renderer.Color = darkerColor;
             realTile.LocalPosition = LooseDrawnOffset;
             rb = Owner.AddComponent<Rigidbody>();
@@ -103,9 +106,10 @@ public sealed class Tile : Component
             rb.Velocity = DetachVelocity;
             FieldFeedback.Loosened(this);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A tile half way through detaching keeps the steps already done.
+            // Errors here are dropped without a word; the steps already done stay done.
+            Dropped.Note("Tile.Detach", e);
         }
     }
 

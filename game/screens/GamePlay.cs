@@ -86,10 +86,13 @@ public sealed class GamePlay : Panel
         this.isTutorialLevel = isTutorialLevel;
     }
 
+    /// <summary>Tiles were broken at the gear (for whoever keeps a tally, such as a run report).</summary>
+    public event Action<int>? TilesBroken;
+
     public void IncreaseNumberOfBrokenTile(int quantity)
     {
         curNumberOfBrokenTile += quantity;
-        GameManager.Instance.tilesBrokenThisRun += quantity;
+        TilesBroken?.Invoke(quantity);
     }
 
     public void IncreaseNumberOfCoinGet(int quantity) => curCoinGetFromBrokenTile += quantity;

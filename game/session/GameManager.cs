@@ -31,10 +31,8 @@ public sealed partial class GameManager : Component
     public LoadingScene loadingScene = null!;
     public bool isPowerUpHide;
 
-    /// <summary>Levels won since the app started (run reports).</summary>
-    public int levelsWonThisRun;
-    /// <summary>Tiles broken at the gear since the app started (run reports).</summary>
-    public int tilesBrokenThisRun;
+    /// <summary>A level was won (for whoever keeps a tally, such as a run report).</summary>
+    public event Action? LevelWon;
 
     protected override void OnCreate()
     {
@@ -126,8 +124,9 @@ public sealed partial class GameManager : Component
         VeltoSdk.LogPlay(GameLoggerLevelPlayState.WIN, new object[] { "level", data.currentLevel, "playing_time", _playingTime });
         ShapeManager.Instance.StopCheckAllShape();
         uiManager.SetScreen(UIManager.WIN_DIALOG);
-        levelsWonThisRun++;
-        data.currentLevel += 1;
+        LevelWon?.Invoke();
+        // The counter stops at its top instead of wrapping to a negative level.
+        if (data.currentLevel < int.MaxValue) data.currentLevel += 1;
         data.currentLevelStreakPoint = 0;
         data.previousTimePlaying = 0;
         // The won level's time must not be stored as the next level's if the app quits on the win dialog.

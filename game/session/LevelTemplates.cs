@@ -52,8 +52,8 @@ public static class LevelTemplates
         level.map = Parse(content.Map, EMap.Map1, content.Level, "map");
         level.mapTopping = Parse(content.Topping, MapTopping.None, content.Level, "topping");
         level.defaultTowerStartGame = Parse(content.DefaultTowerStartGame, DefaultTowerStartGame.DEFAULT, content.Level, "start towers");
-        level.numberOfTile = content.NumberOfTile;
-        level.coinStreakPoint = Math.Max(1, content.CoinStreakPoint);
+        level.numberOfTile = Target(content);
+        level.coinStreakPoint = (int)ContentFile.Within(content.CoinStreakPoint, 1, MAX_TARGET, 1, $"Level {content.Level}", "coinStreakPoint");
         level.shapeSprites = new List<Picture>(pictures);
 
         var launch = new SceneObject("DefaultSpawnPosition", root.Transform);
@@ -69,10 +69,29 @@ public static class LevelTemplates
         {
             var slot = slots[i];
             var tower = new SceneObject("Tower" + (i + 1), towers.Transform);
-            tower.Transform.LocalPosition = new Vector3(slot.X, slot.Y, 0);
+            tower.Transform.LocalPosition = new Vector3(
+                ContentFile.Within(slot.X, -FIELD_HALF_WIDTH, FIELD_HALF_WIDTH, 0, $"Level {content.Level} slot {i + 1}", "x"),
+                ContentFile.Within(slot.Y, FIELD_BOTTOM, FIELD_TOP, 0, $"Level {content.Level} slot {i + 1}", "y"), 0);
             tower.AddComponent<Tower>().weapon = Parse(slot.Weapon, Weapon.None, content.Level, "weapon");
         }
         return root;
+    }
+
+    /// <summary>Targets and streaks far beyond any level's (the shipped ones reach about 1,500).</summary>
+    const int MAX_TARGET = 100_000;
+    // Slots stand inside the frame's walls.
+    const float FIELD_HALF_WIDTH = 8f, FIELD_BOTTOM = -15f, FIELD_TOP = 17f;
+
+    /// <summary>A target of 0 or below is kept (the level is won on its first playing frame) but logged, as it is
+    /// surely a slip; a target past the limit gets the limit.</summary>
+    static int Target(LevelContent content)
+    {
+        if (content.NumberOfTile <= 0)
+        {
+            Log.Error($"Level {content.Level}: numberOfTile {content.NumberOfTile} is 0 or below; the level is won as soon as it is played");
+            return content.NumberOfTile;
+        }
+        return (int)ContentFile.Within(content.NumberOfTile, 1, MAX_TARGET, MAX_TARGET, $"Level {content.Level}", "numberOfTile");
     }
 
     static void Point(string name, PointContent at, SceneObject parent) =>

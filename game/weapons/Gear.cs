@@ -53,15 +53,17 @@ public sealed class Gear : Component
                 if (tile == null) continue;
                 if (IsParked(tile)) return;
                 try { Hit(tile); }
-                catch (Exception)
+                catch (Exception e)
                 {
                     // That contact is skipped; the others still count.
+                    Dropped.Note("Gear contact", e);
                 }
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // Unreadable contacts end the handling.
+            Dropped.Note("Gear contacts", e);
         }
     }
 
@@ -91,9 +93,10 @@ public sealed class Gear : Component
                 if (!IsFinished && spawnCoin != null) spawnCoin.coin += 1f;
             });
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // A tile that cannot be broken stays where it is.
+            Dropped.Note("Gear.DestroyTile", e);
         }
     }
 

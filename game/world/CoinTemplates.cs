@@ -32,6 +32,7 @@ public static class CoinTemplates
                 content = new CoinContent { Value = value };
             }
             var coin = content;
+            coin.Size = ContentFile.Within(coin.Size, 0.05f, 5f, new CoinContent().Size, "Coin " + value, "size");
             var color = ContentFile.ParseColor(coin.Color, UiPalette.Coin, "Coin " + value);
             var face = ContentFile.ParseColor(coin.Face, Color.White, "Coin " + value);
             Resources.Register(COIN_ROOT + value, () => Build(coin, color, face));

@@ -49,6 +49,22 @@ static class ContentFile
         return present;
     }
 
+    /// <summary>The value when it is a number within [min, max]; otherwise the fallback, logged.</summary>
+    public static float Within(float value, float min, float max, float fallback, string where, string what)
+    {
+        if (float.IsFinite(value) && value >= min && value <= max) return value;
+        Log.Error($"{where}: {what} {value} is outside {min} to {max}; using {fallback}");
+        return fallback;
+    }
+
+    /// <summary>The first `max` entries, the rest logged and left out.</summary>
+    public static List<T> AtMost<T>(List<T> entries, int max, string where)
+    {
+        if (entries.Count <= max) return entries;
+        Log.Error($"{where}: {entries.Count} entries, more than the limit of {max}; the ones after it are left out");
+        return entries.GetRange(0, max);
+    }
+
     /// <summary>"#RRGGBB" or "#RRGGBBAA"; anything else is logged and gives the fallback.</summary>
     public static Color ParseColor(string text, Color fallback, string where)
     {

@@ -26,6 +26,12 @@ public static class EffectTemplates
             }
             var effect = content;
             string where = "Effect " + effect.Name;
+            var defaults = new EffectContent();
+            effect.StartSize = ContentFile.Within(effect.StartSize, 0.001f, 10f, defaults.StartSize, where, "startSize");
+            effect.EndSize = ContentFile.Within(effect.EndSize, 0f, 10f, defaults.EndSize, where, "endSize");
+            effect.Lifetime = ContentFile.Within(effect.Lifetime, 0.01f, 30f, defaults.Lifetime, where, "lifetime");
+            effect.Burst = (int)ContentFile.Within(effect.Burst, 0, 500, defaults.Burst, where, "burst");
+            effect.Rate = ContentFile.Within(effect.Rate, 0, 500, defaults.Rate, where, "rate");
             var start = ContentFile.ParseColor(effect.StartColor, Color.White, where);
             var end = ContentFile.ParseColor(effect.EndColor, Color.White.WithAlpha(0), where);
             Loaded.Add(new Effect(effect.Name, () => Build(effect, start, end)));

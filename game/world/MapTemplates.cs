@@ -53,27 +53,44 @@ public static class MapTemplates
         }
     }
 
+    /// <summary>Most walls, pegs or gears of one map (the shipped ones have a dozen at most).</summary>
+    public const int MAX_ENTRIES = 100;
+    /// <summary>Most teeth of a gear (the shipped ones have 8 to 10).</summary>
+    public const int MAX_TEETH = 48;
+    /// <summary>Coordinates, sizes and thicknesses lie within this many units of the field's centre.</summary>
+    const float MAX_EXTENT = 100f;
+    /// <summary>The thinnest wall: walls are drawn as a row of cubes as thick as the wall.</summary>
+    const float MIN_THICKNESS = 0.1f;
+
+    static bool Inside(params float[] values) => values.All(v => float.IsFinite(v) && MathF.Abs(v) <= MAX_EXTENT);
+
     /// <summary>The layout without the entries that cannot be built, each one logged.</summary>
     static MapContent Checked(MapContent layout, string where)
     {
-        var walls = ContentFile.Present(layout.Walls, $"Map {where} walls").FindAll(w =>
+        var walls = ContentFile.AtMost(ContentFile.Present(layout.Walls, $"Map {where} walls"), MAX_ENTRIES, $"Map {where} walls").FindAll(w =>
         {
-            bool ok = w.Thickness > 0 && MathF.Abs(w.X2 - w.X1) + MathF.Abs(w.Y2 - w.Y1) > 0.01f;
-            if (!ok) Log.Error($"Map {where}: wall ({w.X1}, {w.Y1})-({w.X2}, {w.Y2}) has no length or thickness; left out");
+            bool ok = w.Thickness >= MIN_THICKNESS && Inside(w.X1, w.Y1, w.X2, w.Y2, w.Thickness) && MathF.Abs(w.X2 - w.X1) + MathF.Abs(w.Y2 - w.Y1) > 0.01f;
+            if (!ok) Log.Error($"Map {where}: wall ({w.X1}, {w.Y1})-({w.X2}, {w.Y2}) needs a length, a thickness of {MIN_THICKNESS} or more and ends within {MAX_EXTENT} of the centre; left out");
             return ok;
         });
-        var pegs = ContentFile.Present(layout.Pegs, $"Map {where} pegs").FindAll(p =>
+        var pegs = ContentFile.AtMost(ContentFile.Present(layout.Pegs, $"Map {where} pegs"), MAX_ENTRIES, $"Map {where} pegs").FindAll(p =>
         {
-            bool ok = p.Radius > 0;
-            if (!ok) Log.Error($"Map {where}: peg at ({p.X}, {p.Y}) has no radius; left out");
+            bool ok = p.Radius > 0 && Inside(p.X, p.Y, p.Radius);
+            if (!ok) Log.Error($"Map {where}: peg at ({p.X}, {p.Y}) needs a radius above 0 and a place within {MAX_EXTENT} of the centre; left out");
             return ok;
         });
-        var gears = ContentFile.Present(layout.Gears, $"Map {where} gears").FindAll(g =>
+        var gears = ContentFile.AtMost(ContentFile.Present(layout.Gears, $"Map {where} gears"), MAX_ENTRIES, $"Map {where} gears").FindAll(g =>
         {
-            bool ok = g.Radius > 0 && g.Teeth >= 0;
-            if (!ok) Log.Error($"Map {where}: gear at ({g.X}, {g.Y}) needs a radius above 0 and no negative teeth; left out");
+            bool ok = g.Radius > 0 && g.Teeth >= 0 && Inside(g.X, g.Y, g.Radius);
+            if (!ok) Log.Error($"Map {where}: gear at ({g.X}, {g.Y}) needs a radius above 0, no negative teeth and a place within {MAX_EXTENT} of the centre; left out");
             return ok;
         });
+        foreach (var g in gears)
+        {
+            if (g.Teeth <= MAX_TEETH) continue;
+            Log.Error($"Map {where}: gear at ({g.X}, {g.Y}) has {g.Teeth} teeth, more than the limit of {MAX_TEETH}; it gets {MAX_TEETH}");
+            g.Teeth = MAX_TEETH;
+        }
         return new MapContent
         {
             Name = layout.Name, Wall = layout.Wall, Accent = layout.Accent,

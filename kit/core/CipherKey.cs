@@ -19,7 +19,7 @@ static class CipherKey
 
     public static string Current()
     {
-        string? configured = Environment.GetEnvironmentVariable(Variable);
+        string? configured = Environment.GetEnvironmentVariable(Variable)?.Trim();
         if (!string.IsNullOrEmpty(configured)) return configured;
         string file = DataFolder.File(FileName);
         if (file != _file)
@@ -36,12 +36,16 @@ static class CipherKey
         {
             if (File.Exists(file))
             {
-                string kept = File.ReadAllText(file).Trim();
-                if (kept.Length > 0) return kept;
+                string kept = BoundedFile.ReadAllText(file, MaxFileBytes).Trim();
+                if (kept.Length > 0)
+                {
+                    KeepOwnerOnly(file);
+                    return kept;
+                }
                 Log.Error($"The cipher key file {file} is empty; a new key is made");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             Log.Error($"The cipher key file {file} is unreadable ({e.Message}); a new key is made");
         }
@@ -52,6 +56,26 @@ static class CipherKey
             Log.Error($"The cipher key cannot be kept in {file} ({e.Message}); records saved in this run will not be readable in the next");
         }
         return key;
+    }
+
+    const long MaxFileBytes = 4096;
+    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>A kept key others can read is tightened to its owner (logged, so a changed mode is not a mystery).</summary>
+    static void KeepOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var mode = File.GetUnixFileMode(file);
+        if ((mode & ~OwnerOnly) == 0) return;
+        try
+        {
+            File.SetUnixFileMode(file, mode & OwnerOnly);
+            Log.Info($"The cipher key file {file} was readable by others ({Convert.ToString((int)mode, 8)}); it is now its owner's only");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The cipher key file {file} is readable by others and its mode cannot be changed ({e.Message})");
+        }
     }
 
     static void WriteOwnerOnly(string file, string key)

@@ -82,6 +82,9 @@ public static class FirebaseManager
 
     static void OnMainLoop(Action action) => (_mainLoop ?? Runtime.Current.Dispatcher).Post(action);
 
+    static readonly string[] RemoteConfigFields =
+        typeof(RemoteConfig).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => f.Name).ToArray();
+
     /// <summary>Makes a new RemoteConfig from the defaults and every active remote value; a value that does not convert keeps the previous one.</summary>
     public static void LoadRemoteConfig()
     {
@@ -89,7 +92,9 @@ public static class FirebaseManager
         var remote = Analytics.RemoteConfig;
         var keys = remote?.Keys;
         if (remote == null || keys == null) return;
-        var texts = keys.Select(key => new KeyValuePair<string, string>(key, remote.GetValue(key).StringValue)).ToList();
+        // Only keys that name a setting: this runs on the main loop, and a file may hold many others.
+        var texts = RemoteConfigFields.Where(keys.Contains)
+            .Select(key => new KeyValuePair<string, string>(key, remote.GetValue(key).StringValue)).ToList();
         RemoteConfig config;
         try { config = TextFieldBinder.Bind<RemoteConfig>(texts); }
         catch (FormatException e)

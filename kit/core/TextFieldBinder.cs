@@ -13,12 +13,15 @@ static class TextFieldBinder
     public static T Bind<T>(IEnumerable<KeyValuePair<string, string>> texts) where T : new()
     {
         var record = new T();
-        foreach (var (key, text) in texts)
-        {
-            var field = typeof(T).GetField(key, BindingFlags.Public | BindingFlags.Instance);
-            if (field != null) field.SetValue(record, Convert(key, text, field.FieldType));
-        }
+        foreach (var (key, text) in texts) Apply(record, key, text);
         return record;
+    }
+
+    /// <summary>Sets the field the key names, if any; on a FormatException the record is left as it was.</summary>
+    public static void Apply<T>(T record, string key, string text)
+    {
+        var field = typeof(T).GetField(key, BindingFlags.Public | BindingFlags.Instance);
+        if (field != null) field.SetValue(record, Convert(key, text, field.FieldType));
     }
 
     static object Convert(string key, string text, Type type)

@@ -7,25 +7,26 @@ static class VeltoServiceReader
 {
     /// <summary>
     /// Lines with exactly one "=" are used, trimmed on both sides. A repeated key or a value that does not convert
-    /// stops the reading at that line: the configuration of the lines before it stays.
+    /// stops the reading at that line: the configuration of the lines before it stays. Each line sets its one field,
+    /// so the cost grows with the lines, not with their square.
     /// </summary>
     public static VeltoConfig Read(string? text)
     {
         var config = new VeltoConfig();
         if (string.IsNullOrEmpty(text)) return config;
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             string[] parts = lines[i].Split('=');
             if (parts.Length != 2) continue;
             string key = parts[0].Trim(), value = parts[1].Trim();
-            if (!texts.TryAdd(key, value))
+            if (!keys.Add(key))
             {
                 Stop(i, $"the key {key} is repeated");
                 break;
             }
-            try { config = TextFieldBinder.Bind<VeltoConfig>(texts); }
+            try { TextFieldBinder.Apply(config, key, value); }
             catch (FormatException e)
             {
                 Stop(i, e.Message);

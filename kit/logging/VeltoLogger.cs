@@ -8,7 +8,12 @@ namespace Gearfall.Kit;
 /// <summary>Passes every event to each logger component beside it, in component order.</summary>
 public sealed class VeltoLogger : Component, ILogger
 {
-    static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // NaN and infinities as text, as the event files write them: the line must never cost the event.
+    static readonly JsonSerializerOptions Json = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     public static VeltoLogger? Instance { get; private set; }
 

@@ -5,21 +5,19 @@ namespace Gearfall.Platform;
 /// <summary>A perspective camera on the z axis at negative z, looking along +z with +y up and +x to the right.</summary>
 public sealed class Camera : Component
 {
-    static Camera? _main;
-
-    /// <summary>The newest active camera.</summary>
-    public static Camera? Main => _main is { } c && c.Exists ? c : null;
+    /// <summary>The newest camera of the current runtime, while it exists.</summary>
+    public static Camera? Main => Runtime.HasCurrent && Runtime.Current.MainCamera is { } c && c.Exists ? c : null;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float ScreenWidth { get; set; } = 540;
     public float ScreenHeight { get; set; } = 960;
 
-    protected internal override void OnCreate() => _main = this;
+    protected internal override void OnCreate() => Owner.Runtime.MainCamera = this;
 
     protected internal override void OnDestroyed()
     {
-        if (_main == this) _main = null;
+        if (Owner.Runtime.MainCamera == this) Owner.Runtime.MainCamera = null;
     }
 
     float TanHalf => MathF.Tan(FieldOfView * MathF.PI / 360f);

@@ -6,7 +6,9 @@ public enum LogLevel { Info, Error }
 public static class Log
 {
     static readonly object Gate = new();
-    static StreamWriter? _file;
+    static FileStream? _file;
+    static string? _filePath;
+    static int _linesLost;
     static readonly List<Action<LogLevel, string>> Listeners = new();
 
     public static bool ToConsole { get; set; } = true;
@@ -18,19 +20,24 @@ public static class Log
     /// <summary>A log file past this size at start is moved to NAME.1, so logs of many runs stay bounded.</summary>
     public const long RotateBytes = 4L << 20;
 
-    /// <summary>Sends lines to a file as well (appended); a file that cannot be opened is reported once and skipped.</summary>
+    /// <summary>Sends lines to a file as well (appended, whole lines only); a file that cannot be opened is reported once and
+    /// skipped. A line that cannot be written (a full disk) is reported once; writing resumes when it can, saying how
+    /// many lines were lost.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
             _file = null;
+            _filePath = null;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 var existing = new FileInfo(path);
                 if (existing.Exists && existing.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                _filePath = path;
+                _linesLost = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -41,7 +48,7 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; }
+        lock (Gate) { _file?.Dispose(); _file = null; _filePath = null; }
     }
 
     /// <summary>Adds a listener (tests capture lines this way); dispose the result to remove it.</summary>
@@ -56,17 +63,37 @@ public static class Log
         Action<LogLevel, string>[] listeners;
         lock (Gate)
         {
-            string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{(level == LogLevel.Error ? "error" : "info")}] {message}";
+            string line = $"{Stamp()} [{(level == LogLevel.Error ? "error" : "info")}] {message}";
             if (ToConsole)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
             }
-            try { _file?.WriteLine(line); }
-            catch (IOException) { _file = null; }
+            if (_filePath != null) WriteToFile(line);
             listeners = Listeners.ToArray();
         }
         foreach (var l in listeners) l(level, message);
     }
+
+    static void WriteToFile(string line)
+    {
+        try
+        {
+            // After a failure the file is opened afresh: it may have been replaced, or its disk freed.
+            _file ??= new FileStream(_filePath!, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            if (_linesLost > 0)
+                WholeLines.Append(_file!, System.Text.Encoding.UTF8.GetBytes($"{Stamp()} [error] {_linesLost} log lines were lost while {_filePath} could not be written\n"));
+            WholeLines.Append(_file!, System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            _linesLost = 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (_linesLost++ == 0) Console.Error.WriteLine($"{Stamp()} [error] cannot write the log file {_filePath} ({e.Message}); trying again with each line");
+        }
+    }
+
+    static string Stamp() => $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}";
 
     sealed class Subscription(Action<LogLevel, string> listener) : IDisposable
     {

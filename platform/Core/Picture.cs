@@ -29,9 +29,22 @@ public sealed class Picture
         return Color.FromBytes(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
     }
 
-    public static Picture Decode(string name, byte[] png)
+    /// <summary>Decodes a PNG; InvalidDataException, in words, when it is not a whole PNG or has more than `maxPixels`
+    /// (told before any pixel is decoded).</summary>
+    public static Picture Decode(string name, byte[] png, long maxPixels = long.MaxValue)
     {
-        var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
-        return new Picture(name, image.Width, image.Height, image.Data);
+        if (ImageInfo.FromStream(new MemoryStream(png)) is not { } info)
+            throw new InvalidDataException("it is not a PNG picture");
+        if ((long)info.Width * info.Height > maxPixels)
+            throw new InvalidDataException($"it is {info.Width} x {info.Height} pixels, more than the limit of {maxPixels}");
+        ImageResult image;
+        try { image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
+        {
+            throw new InvalidDataException("its data is cut short or damaged");
+        }
+        if (image?.Data is not { } data || data.Length != image.Width * image.Height * 4)
+            throw new InvalidDataException("its data is cut short or damaged");
+        return new Picture(name, image.Width, image.Height, data);
     }
 }

@@ -1,17 +1,18 @@
 namespace Gearfall.Platform;
 
-/// <summary>The one shared seeded random source. Integer ranges exclude the upper bound; float ranges include both.</summary>
+/// <summary>The current runtime's shared seeded random source, as game code reaches it. Integer ranges exclude the upper
+/// bound; float ranges include both.</summary>
 public static class RandomSource
 {
-    static Random _random = new(1);
+    static Random R => Runtime.Current.Random;
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    public static void Seed(int seed) => Runtime.Current.SeedRandom(seed);
 
     public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+        maxExclusive <= minInclusive ? minInclusive : R.Next(minInclusive, maxExclusive);
 
-    public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)R.NextDouble() * (max - min);
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => (float)_random.NextDouble();
+    public static float Value => (float)R.NextDouble();
 }

@@ -18,6 +18,16 @@ public static class Resources
 
     public static IEnumerable<string> TemplatePaths => Templates.Keys;
 
+    /// <summary>Largest content text file read (the shipped ones are a few KiB).</summary>
+    public const long MaxTextBytes = 4L << 20;
+
+    /// <summary>Largest picture file read.</summary>
+    public const long MaxPictureBytes = 4L << 20;
+
+    /// <summary>Largest content picture, in pixels: more than twice the largest shipped one (32 x 32). Every opaque
+    /// pixel becomes a tile, and a level's end detaches them all at once.</summary>
+    public const int MaxPicturePixels = 48 * 48;
+
     /// <summary>The picture at content/PATH.png, decoded once; null (with a log line) when missing or unreadable.</summary>
     public static Picture? LoadPicture(string path)
     {
@@ -26,18 +36,28 @@ public static class Resources
         Picture? picture = null;
         if (File.Exists(file))
         {
-            try { picture = Picture.Decode(path, File.ReadAllBytes(file)); }
-            catch (Exception e) { Log.Error($"Picture {path} is unreadable: {e.Message}"); }
+            try { picture = Picture.Decode(path, BoundedFile.ReadAllBytes(file, MaxPictureBytes), MaxPicturePixels); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Error($"Picture {path} is unreadable: {e.Message}");
+            }
         }
         Pictures[path] = picture;
         return picture;
     }
 
-    /// <summary>Text of content/PATH (a settings or data file); null when missing.</summary>
+    /// <summary>Text of content/PATH (a settings or data file), a byte-order mark left out; null when missing, and null
+    /// with a log line saying why when it cannot be read.</summary>
     public static string? LoadText(string path)
     {
         string file = Path.Combine(ContentRoot, path);
-        return File.Exists(file) ? File.ReadAllText(file) : null;
+        if (!File.Exists(file)) return null;
+        try { return BoundedFile.ReadAllText(file, MaxTextBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Log.Error($"Content file {path} cannot be read ({e.Message}); going on without it");
+            return null;
+        }
     }
 
     public static void ClearCache() => Pictures.Clear();

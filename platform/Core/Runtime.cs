@@ -49,8 +49,19 @@ public sealed class Runtime
     public Scenes Scenes { get; } = new();
     public AudioOut Audio { get; } = new();
 
+    /// <summary>The shared seeded random source of this runtime (RandomSource reaches it).</summary>
+    public Random Random { get; private set; } = new(1);
+
+    public void SeedRandom(int seed) => Random = new Random(seed);
+
+    /// <summary>The newest camera created in this runtime (Camera.Main reaches it).</summary>
+    internal Camera? MainCamera { get; set; }
+
+    // Set from a signal handler's thread as well as the loop's.
+    volatile bool _quitRequested;
+
     /// <summary>Set when something asked the app to close; hosts end their loop.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     public string? ActiveScene { get; private set; }
 
@@ -332,21 +343,29 @@ public sealed class Runtime
 
     // ---- application events ----
 
-    public void SendAppPause(bool paused) => Broadcast(c => c.OnAppPause(paused));
+    public void SendAppPause(bool paused)
+    {
+        Log.Info(paused ? "App paused" : "App resumed");
+        Broadcast(c => c.OnAppPause(paused));
+    }
 
-    public void SendAppFocus(bool focused) => Broadcast(c => c.OnAppFocus(focused));
+    public void SendAppFocus(bool focused)
+    {
+        Log.Info(focused ? "App focus regained" : "App focus lost");
+        Broadcast(c => c.OnAppFocus(focused));
+    }
 
     /// <summary>The quit path: every live component hears it once (however often it is called), then the host stops.</summary>
     public void Quit()
     {
-        QuitRequested = true;
+        _quitRequested = true;
         if (_quitDone) return;
         _quitDone = true;
         Broadcast(static c => c.OnAppQuit());
     }
 
-    /// <summary>Asks the host to close at the end of this frame, running the quit path.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to close at the end of this frame, running the quit path. Safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     void Broadcast(Action<Component> hook)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -138,7 +137,8 @@ public sealed partial class PhysicsWorld
     /// object and its rigid body's object, on both sides), skipping objects destroyed or deactivated meanwhile.</summary>
     internal void DeliverEvents()
     {
-        long t0 = Stopwatch.GetTimestamp();
+        var probe = Probe;
+        probe?.DeliveryStarted();
         // Handlers may cause more separations (a query applies queued removals): the list is read as it grows.
         for (int i = 0; i < _events.Count; i++)
         {
@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _recordCount; i++) _records[i].Contacts.Clear();
         _recordCount = 0;
         _epoch++;
-        DeliverTicks += Stopwatch.GetTimestamp() - t0;
+        probe?.Delivered();
     }
 
     void DeliverTrigger(Collider self, Rigidbody? rb, Collider other, bool enter)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -52,35 +51,22 @@ public sealed partial class PhysicsWorld
 
     public int BodyCount => _world.BodyList.Count;
 
-    // ---- measurements (benchmark) ----
-
-    /// <summary>Stopwatch ticks spent inside Aether's Step (with the contact callbacks), summed.</summary>
-    internal long AetherStepTicks;
-    /// <summary>Stopwatch ticks spent before the step (transforms in, queued changes), after it (transforms out) and
-    /// delivering events, summed.</summary>
-    internal long SyncTicks, WriteTicks, DeliverTicks;
-    /// <summary>Bytes allocated inside Aether's Step, summed.</summary>
-    internal long AetherStepBytes;
-    internal int StepCount;
+    /// <summary>Measures each step when attached (benchmarks); null by default.</summary>
+    public PhysicsProbe? Probe { get; set; }
 
     // ---- the step ----
 
     internal void Step(float dt)
     {
-        long t0 = Stopwatch.GetTimestamp();
+        var probe = Probe;
+        probe?.StepStarted();
         SyncTransformsIn();
         ProcessPending();
-        long t1 = Stopwatch.GetTimestamp();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        probe?.Synced();
         _world.Step(dt);
-        AetherStepBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-        long t2 = Stopwatch.GetTimestamp();
-        StepCount++;
+        probe?.Stepped();
         WritePoses();
-        long t3 = Stopwatch.GetTimestamp();
-        SyncTicks += t1 - t0;
-        AetherStepTicks += t2 - t1;
-        WriteTicks += t3 - t2;
+        probe?.Written();
     }
 
     /// <summary>Bodies whose transform changed since physics last wrote or read it are moved there; a child collider

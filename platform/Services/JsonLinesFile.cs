@@ -4,14 +4,15 @@ namespace Gearfall.Platform.Services;
 
 /// <summary>
 /// Appends one line per record, from any thread. At the size limit the file becomes NAME.1 (replacing the older one).
-/// A file that cannot be written is reported once; the records after that are dropped.
+/// Records land whole. A record that cannot be written (a full disk) is dropped and reported once; writing resumes when
+/// it can, saying how many were lost.
 /// </summary>
 public sealed class JsonLinesFile(string path, long maxBytes = JsonLinesFile.DefaultMaxBytes)
 {
     public const long DefaultMaxBytes = 1024 * 1024;
 
     readonly object _gate = new();
-    bool _failed;
+    int _lost;
 
     public string Path { get; } = path;
 
@@ -22,19 +23,23 @@ public sealed class JsonLinesFile(string path, long maxBytes = JsonLinesFile.Def
         byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
         lock (_gate)
         {
-            if (_failed) return;
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
                 var info = new FileInfo(Path);
                 if (info.Exists && info.Length > 0 && info.Length + bytes.Length > maxBytes) File.Move(Path, RotatedPath, overwrite: true);
-                using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                stream.Write(bytes);
+                using var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                WholeLines.Append(stream, bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _failed = true;
-                Log.Error($"Cannot write {Path} ({e.Message}); going on without it");
+                if (_lost++ == 0) Log.Error($"Cannot write {Path} ({e.Message}); records are dropped until it can be written");
+                return;
+            }
+            if (_lost > 0)
+            {
+                Log.Info($"Writing {Path} again; {_lost} records were lost");
+                _lost = 0;
             }
         }
     }

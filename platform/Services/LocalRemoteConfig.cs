@@ -94,15 +94,24 @@ public sealed class LocalRemoteConfig(string source, TimeProvider? clock = null)
             return _fetched != null && _clock.GetUtcNow() - _fetchedAt < minimumInterval ? _fetched : null;
     }
 
-    /// <summary>The file's top-level keys with their values as text (texts as they are, other values as JSON).</summary>
+    /// <summary>Largest file read: the settings are a few dozen short texts.</summary>
+    public const long MaxBytes = 256 * 1024;
+    /// <summary>Most keys read from one file.</summary>
+    public const int MaxKeys = 1000;
+
+    /// <summary>The file's top-level keys with their values as text (texts as they are, other values as JSON). A
+    /// byte-order mark is allowed; text that is not UTF-8, too large a file or too many keys are refused, saying so.</summary>
     static IReadOnlyDictionary<string, string> Read(string path)
     {
-        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        byte[] bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
+        BoundedFile.DecodeUtf8(bytes);
+        using var document = JsonDocument.Parse(bytes.AsMemory(bytes.Length - BoundedFile.WithoutByteOrderMark(bytes).Length));
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new FormatException("the file is not a JSON object of key/value texts");
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var property in document.RootElement.EnumerateObject())
         {
+            if (values.Count == MaxKeys) throw new FormatException($"the file has more than {MaxKeys} keys");
             values[property.Name] = property.Value.ValueKind switch
             {
                 JsonValueKind.String => property.Value.GetString()!,

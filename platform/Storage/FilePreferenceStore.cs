@@ -7,19 +7,27 @@ public sealed class FilePreferenceStore : PreferenceStore
 {
     public const string FileName = "preferences.json";
 
-    public FilePreferenceStore(string path)
+    /// <summary>Largest file read; a larger one is not ours and is kept aside like a damaged one.</summary>
+    public const long MaxBytes = 4L << 20;
+
+    readonly bool _keepsChanges;
+
+    /// <summary>A store that does not keep changes reads the file and never writes it (a read-only data folder).</summary>
+    public FilePreferenceStore(string path, bool keepsChanges = true)
     {
         FilePath = Path.GetFullPath(path);
+        _keepsChanges = keepsChanges;
         Load();
     }
 
     /// <summary>The store of the data folder.</summary>
-    public static FilePreferenceStore InDataFolder() => new(DataFolder.File(FileName));
+    public static FilePreferenceStore InDataFolder(bool keepsChanges = true) => new(DataFolder.File(FileName), keepsChanges);
 
     public string FilePath { get; }
 
     public override void Save()
     {
+        if (!_keepsChanges) return;
         try { AtomicFile.Write(FilePath, PreferenceFile.Serialize(Entries)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -32,7 +40,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            foreach (var (key, value) in PreferenceFile.Deserialize(File.ReadAllBytes(FilePath)))
+            foreach (var (key, value) in PreferenceFile.Deserialize(BoundedFile.ReadAllBytes(FilePath, MaxBytes)))
             {
                 switch (value)
                 {

@@ -31,11 +31,15 @@ sealed class PreferenceFile
         return JsonSerializer.SerializeToUtf8Bytes(file, Options);
     }
 
-    /// <summary>The entries of a file's bytes; throws JsonException when they are not a preference file.</summary>
+    /// <summary>The entries of a file's bytes; throws JsonException when they are not a preference file: not an object
+    /// with at least one of the sections (every file the store writes has all three), or a value of the wrong type.
+    /// Other top-level keys are allowed. A byte-order mark is not damage.</summary>
     public static IEnumerable<KeyValuePair<string, object>> Deserialize(byte[] content)
     {
-        var file = JsonSerializer.Deserialize<PreferenceFile>(content, Options)
+        var file = JsonSerializer.Deserialize<PreferenceFile>(BoundedFile.WithoutByteOrderMark(content), Options)
             ?? throw new JsonException("the file holds null");
+        if (file.Ints == null && file.Floats == null && file.Strings == null)
+            throw new JsonException("it has none of the sections Ints, Floats and Strings");
         var entries = new List<KeyValuePair<string, object>>();
         foreach (var (k, v) in file.Ints ?? new()) entries.Add(new(k, v));
         foreach (var (k, v) in file.Floats ?? new()) entries.Add(new(k, v));

@@ -1,3 +1,5 @@
+using Gearfall.Platform;
+
 namespace Gearfall.Desktop;
 
 /// <summary>How the desktop host runs.</summary>
@@ -17,7 +19,6 @@ public sealed record DesktopHostOptions
     public bool ReadsMouse { get; init; } = true;
     /// <summary>Run as fast as possible instead of at the runtime's target frame rate (benchmarks).</summary>
     public bool Uncapped { get; init; }
-}
 
-/// <summary>Why the host's loop ended.</summary>
-public enum HostStopReason { NoDisplay, WindowClosed, QuitRequested, FramesDone, GameSecondsDone }
+    internal HostLimits Limits => new(Frames, GameSecondsLimit);
+}

@@ -1,2 +1,3 @@
-// The runtime is one process-wide loop with singletons: tests in an assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs the app as its own process in its own data folder (the window tests on displays of their own or
+// apart on the shared one), so the test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

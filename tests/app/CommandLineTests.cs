@@ -22,6 +22,7 @@ public class CommandLineTests
         Assert.Equal("d", o.DataDir);
         Assert.Equal("r.json", o.Report);
         Assert.Equal("sandbox", o.Scene);
+        Assert.Equal(2147483646, CommandLine.Parse(new[] { "--level", "2147483646" }).Level);
     }
 
     [Theory]
@@ -47,6 +48,9 @@ public class CommandLineTests
     [InlineData("--frames wants a whole number", "--frames", "ten")]
     [InlineData("--seconds wants a number of seconds above 0", "--seconds", "NaN")]
     [InlineData("unknown scene 'Menu'", "--scene", "Menu")]
+    [InlineData("--level wants a level from 1 to 2147483646", "--level", "0")]
+    [InlineData("--level wants a level from 1 to 2147483646", "--level", "2147483647")]
+    [InlineData("--level wants a level from 1 to 2147483646", "--level", "99999999999")]
     [InlineData("--window wants a size like 1280x720", "--window", "1280")]
     [InlineData("--window wants a size like 1280x720", "--window", "100x900")]
     [InlineData("--window wants a size like 1280x720", "--window", "-5x900")]

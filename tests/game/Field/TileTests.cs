@@ -59,6 +59,21 @@ public class TileTests
     }
 
     [Fact]
+    public void WithoutALevelATileStillDetachesWholly()
+    {
+        var tile = Centre(out _);
+        var parent = tile.Transform.Parent;
+        _world.Game.currentLevelScript = null;
+
+        tile.Detach();
+
+        Assert.Same(parent, tile.Transform.Parent);
+        Assert.Equal(tile.darkerColor, tile.renderer.Color);
+        Assert.NotNull(tile.rb);
+        Assert.Equal(new Vector3(-2, -5, 0), tile.rb!.Velocity);
+    }
+
+    [Fact]
     public void DetachingTwiceDoesNothingTheSecondTime()
     {
         var tile = Centre(out _);

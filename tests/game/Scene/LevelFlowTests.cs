@@ -80,6 +80,17 @@ public class LevelFlowTests : IDisposable
         Assert.False(dialog.Owner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void TheLevelCounterStopsAtItsTopInsteadOfWrapping(int level, int next)
+    {
+        var game = new GameHarness(SavedAt(level, 0));
+        game.StartPlaying();
+        game.Manager.GameFinish();
+        Assert.Equal(next, Preferences.GetInt("Current Level"));
+    }
+
     [Fact]
     public void ReplayRestartsTheSameLevelFromZero()
     {

@@ -26,7 +26,6 @@ public class MissingContentTests : IDisposable
 
         Assert.Equal(GameState.PLAYING, game.State);
         Assert.Null(game.Manager.currentLevelScript);
-        Assert.Equal(0, game.Manager.levelsWonThisRun);
         Assert.Equal(1, game.Manager.data.currentLevel);
         Assert.Contains(errors, e => e.Contains(LevelTemplates.LEVEL_FILE));
     }

@@ -122,4 +122,33 @@ public class DamagedLevelFileTests : IDisposable
         Assert.Empty(second.towers);
         Assert.Contains(_errors, e => e.Contains("entry 1 is empty"));
     }
+
+    const string SLOT = "\"slots\": [ { \"weapon\": \"Saw\", \"x\": 1, \"y\": 2 } ]";
+
+    public static TheoryData<string, int, int, float, float, string> OddValues => new()
+    {
+        // the level's values, then the target, streak and slot position it is played with, and a part of the log line
+        { "\"numberOfTile\": 0, \"coinStreakPoint\": 1, " + SLOT, 0, 1, 1, 2, "numberOfTile 0 is 0 or below; the level is won as soon as it is played" },
+        { "\"numberOfTile\": -5, \"coinStreakPoint\": 1, " + SLOT, -5, 1, 1, 2, "numberOfTile -5 is 0 or below" },
+        { "\"numberOfTile\": 2000000000, \"coinStreakPoint\": 1, " + SLOT, 100_000, 1, 1, 2, "is outside 1 to 100000; using 100000" },
+        { "\"numberOfTile\": 5, \"coinStreakPoint\": -3, " + SLOT, 5, 1, 1, 2, "coinStreakPoint -3 is outside 1 to 100000; using 1" },
+        { "\"numberOfTile\": 5, \"coinStreakPoint\": 900000000, " + SLOT, 5, 1, 1, 2, "coinStreakPoint 900000000 is outside" },
+        { "\"numberOfTile\": 5, \"coinStreakPoint\": 1, \"slots\": [ { \"weapon\": \"Saw\", \"x\": 400, \"y\": 2 } ]", 5, 1, 0, 2, "slot 1: x 400 is outside -8 to 8; using 0" },
+        { "\"numberOfTile\": 5, \"coinStreakPoint\": 1, \"slots\": [ { \"weapon\": \"Saw\", \"x\": 1, \"y\": -90 } ]", 5, 1, 1, 0, "slot 1: y -90 is outside -15 to 17; using 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void OddLevelValuesAreLoggedAndPlayedWithASoundValue(string fields, int target, int streak, float slotX, float slotY, string message)
+    {
+        WriteLevelFile($$"""{ "levels": [ { "level": 1, "pictures": [], {{fields}} } ] }""");
+
+        var level = SceneObject.Instantiate(LevelTemplates.Register().GetLevel(1)).GetComponent<Level>()!;
+
+        Assert.Equal(target, level.numberOfTile);
+        Assert.Equal(streak, level.coinStreakPoint);
+        var slot = Assert.Single(level.towers).Transform.LocalPosition;
+        Assert.Equal((slotX, slotY), (slot.X, slot.Y));
+        Assert.Contains(_errors, e => e.StartsWith("Level 1") && e.Contains(message));
+    }
 }

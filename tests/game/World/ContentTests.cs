@@ -103,6 +103,36 @@ public sealed class ContentTests : IDisposable
         Assert.Equal("TapFx", Assert.Single(EffectTemplates.Effects).name);
     }
 
+    public static TheoryData<string, string, string> Odd_values => new()
+    {
+        // file, its content, a part of the log line
+        { "maps.json", Map("\"gears\": [ { \"x\": 0, \"y\": -10, \"teeth\": 10000 } ]"), "has 10000 teeth, more than the limit of 48; it gets 48" },
+        { "maps.json", Map("\"pegs\": [" + string.Join(",", Enumerable.Repeat("{ \"x\": 1, \"y\": 1 }", 101)) + "]"), "101 entries, more than the limit of 100" },
+        { "maps.json", Map("\"walls\": [ { \"x1\": -1e9, \"y1\": 0, \"x2\": 1e9, \"y2\": 0, \"thickness\": 0.001 } ]"), "needs a length, a thickness of 0.1 or more" },
+        { "coins.json", "[ { \"value\": 1, \"size\": 0 } ]", "Coin 1: size 0 is outside 0.05 to 5; using 0.5" },
+        { "coins.json", "[ { \"value\": 2, \"size\": -3 } ]", "Coin 2: size -3 is outside" },
+        { "effects.json", "[ { \"name\": \"TapFx\", \"startSize\": 0 } ]", "Effect TapFx: startSize 0 is outside" },
+        { "effects.json", "[ { \"name\": \"TapFx\", \"burst\": 1000000 } ]", "Effect TapFx: burst 1000000 is outside 0 to 500" },
+    };
+
+    static string Map(string entries) => $$"""{ "frame": { "walls": [] }, "maps": [ { "name": "Map1", "gears": [ { "x": 0, "y": -10 } ], {{entries}} } ], "toppings": [] }""";
+
+    [Theory]
+    [MemberData(nameof(Odd_values))]
+    public void Odd_counts_and_sizes_are_logged_and_built_with_a_sound_value(string file, string content, string message)
+    {
+        Write(file, content);
+        new Runtime(headless: true);
+        Resources.ContentRoot = _root;
+        WorldSetup.Register();
+
+        Assert.Contains(_errors, e => e.Contains(message));
+        var map = SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.MAP_ROOT + "Map1")!);
+        Assert.InRange(map.GetComponentsInChildren<Collider>().Count(), 1, 200);
+        var coin = SceneObject.Instantiate(Resources.LoadTemplate(CoinTemplates.COIN_ROOT + 1)!);
+        Assert.True(coin.GetComponent<SphereCollider>()!.Radius > 0);
+    }
+
     [Fact]
     public void The_shipped_files_load_without_a_complaint()
     {

@@ -44,6 +44,17 @@ public sealed class LoggerFanOutTests : KitFixture
     static List<JsonElement> Parameters(JsonElement analyticsEvent) => analyticsEvent.GetProperty("parameters").EnumerateArray().ToList();
 
     [Fact]
+    public void NumbersThatAreNotFiniteAreWrittenAsTextAndTheEventStillReachesEveryBackEnd()
+    {
+        var fanOut = FanOut(("a", false), ("b", false));
+
+        fanOut.Log("log_play", new object[] { "playing_time", float.NaN, "ratio", double.PositiveInfinity });
+
+        Assert.Equal(new[] { "a.Log log_play 4", "b.Log log_play 4" }, Calls);
+        Assert.True(Logged("VeltoLogger: eventName=log_play, params=[\"playing_time\",\"NaN\",\"ratio\",\"Infinity\"]"));
+    }
+
+    [Fact]
     public void EveryBackEndGetsEachEventOnceInComponentOrderAfterOneLogLine()
     {
         var fanOut = FanOut(("a", false), ("b", false), ("c", false));

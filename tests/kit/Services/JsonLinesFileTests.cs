@@ -27,7 +27,25 @@ public sealed class JsonLinesFileTests : KitFixture
         file.Append("{}");
         file.Append("{}");
 
-        Assert.Contains("going on without it", Assert.Single(Errors));
+        Assert.Contains("records are dropped until it can be written", Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void AFullDiskDropsRecordsOnceReportedAndWritingResumesWhenThereIsSpace()
+    {
+        string path = Path.Combine(Folder, "events.jsonl");
+        File.CreateSymbolicLink(path, "/dev/full");
+        var file = new JsonLinesFile(path);
+
+        file.Append("{\"n\":1}");
+        file.Append("{\"n\":2}");
+        Assert.Contains("No space left on device", Assert.Single(Errors));
+
+        File.Delete(path);
+        file.Append("{\"n\":3}");
+        Assert.Equal(new[] { "{\"n\":3}" }, File.ReadAllLines(path));
+        Assert.True(Logged($"Writing {path} again; 2 records were lost"));
+        Assert.Single(Errors);
     }
 
     [Fact]

@@ -15,6 +15,18 @@ public class CameraTests
         _camera = obj.AddComponent<Camera>();
     }
 
+    [Fact]
+    public void TheMainCameraBelongsToItsRuntimeAndAnEarlierOneIsNotTheMainOfALaterOne()
+    {
+        Assert.Same(_camera, Camera.Main);
+        var later = new Runtime();
+        Assert.Null(Camera.Main);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        Assert.Same(camera, Camera.Main);
+        Assert.Same(camera, later.MainCamera);
+        Assert.Same(_camera, _runtime.MainCamera);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(3.5f, -7f)]

@@ -5,15 +5,13 @@ namespace Gearfall.Platform.Tests.Storage;
 public sealed class PreferenceStoreTests : IDisposable
 {
     readonly TempFolder _folder = new();
-    readonly List<string> _errors = new();
-    readonly IDisposable _listener;
+    readonly ErrorLines _errorLines = new();
 
-    public PreferenceStoreTests() =>
-        _listener = Log.Listen((level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); });
+    IReadOnlyList<string> Errors => _errorLines.Lines;
 
     public void Dispose()
     {
-        _listener.Dispose();
+        _errorLines.Dispose();
         _folder.Dispose();
     }
 
@@ -40,7 +38,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(float.IsNaN(second.GetFloat("not a number")));
         Assert.Equal("Grüße \"quoted\"\n世界", second.GetString("name"));
         Assert.True(second.HasKey("empty"));
-        Assert.Empty(_errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -86,6 +84,10 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"Ints\":{\"Current Level\":\"four\"}}")]
     [InlineData("null")]
     [InlineData("[1,2,3]")]
+    [InlineData("{}")]
+    [InlineData("{\"ints\":{\"Current Level\":21}}")]
+    [InlineData("{\"scene\":\"Game\",\"frames\":400,\"levelsWon\":3}")]
+    [InlineData("{\"Floats\":{\"Previous Time Playing\":\"long\"}}")]
     public void ADamagedFileIsKeptAsideLoggedAndTheStoreStartsEmpty(string damaged)
     {
         File.WriteAllText(StoreFile, damaged);
@@ -95,12 +97,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("Current Level"));
         string aside = Assert.Single(Directory.GetFiles(_folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
-        Assert.Contains(StoreFile, Assert.Single(_errors));
+        Assert.Contains(StoreFile, Assert.Single(Errors));
 
         store.SetInt("Current Level", 5);
         store.Save();
         Assert.Equal(5, new FilePreferenceStore(StoreFile).GetInt("Current Level"));
         Assert.Equal(damaged, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{\"Ints\":{\"Current Level\":21},\"Floats\":{},\"Strings\":{}}")]
+    [InlineData("{\"Ints\":{\"Current Level\":21},\"remote_pref\":{\"x\":1},\"Later\":[1]}")]
+    public void AByteOrderMarkAndKeysAddedLaterAreNotDamage(string content)
+    {
+        File.WriteAllText(StoreFile, content, new System.Text.UTF8Encoding(false));
+
+        Assert.Equal(21, new FilePreferenceStore(StoreFile).GetInt("Current Level"));
+        Assert.Empty(Errors);
+        Assert.Empty(Directory.GetFiles(_folder.Path, FilePreferenceStore.FileName + ".damaged-*"));
     }
 
     [Fact]
@@ -112,7 +126,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         store.Save();
 
-        Assert.Single(_errors);
+        Assert.Single(Errors);
         Assert.Equal(2, store.GetInt("Current Level"));
     }
 
@@ -157,7 +171,7 @@ public sealed class PreferenceStoreTests : IDisposable
             SaveLoopChild.Fill(expected, round);
             for (int k = 0; k < SaveLoopChild.Keys; k++)
                 Assert.Equal(expected.GetString($"key{k}"), store.GetString($"key{k}"));
-            Assert.Empty(_errors);
+            Assert.Empty(Errors);
         }
     }
 

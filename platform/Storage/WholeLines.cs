@@ -1,0 +1,25 @@
+namespace Gearfall.Platform;
+
+/// <summary>Appends text that must land whole: a write that fails part way (a full disk) is cut back, so files never
+/// end in half a line and the next write starts clean.</summary>
+public static class WholeLines
+{
+    public static void Append(FileStream stream, ReadOnlySpan<byte> bytes)
+    {
+        long start = stream.CanSeek ? stream.Seek(0, SeekOrigin.End) : -1;
+        try
+        {
+            stream.Write(bytes);
+            stream.Flush();
+        }
+        catch (IOException)
+        {
+            if (start >= 0)
+            {
+                try { stream.SetLength(start); }
+                catch (IOException) { }
+            }
+            throw;
+        }
+    }
+}

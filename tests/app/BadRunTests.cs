@@ -1,0 +1,56 @@
+using System.Text.Json;
+
+namespace Gearfall.App.Tests;
+
+/// <summary>Runs that cannot do what was asked: each says why, with its exit code; nothing already saved is lost.</summary>
+public class BadRunTests
+{
+    public static TheoryData<string, int, string> Cases => new()
+    {
+        // how the run is set up, exit code, a part of what it says
+        { "level past the counter", 2, "--level wants a level from 1 to 2147483646" },
+        { "data folder is a file", 2, "is a file, not a folder" },
+        { "data folder cannot be made", 2, "cannot be made" },
+        { "data folder is read-only", 0, "is read-only: the game plays, but progress, settings and the log file are not kept" },
+        { "data folder in use", 1, "another copy of the game is using the data folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ABadRunSaysWhyAndExitsWithItsCode(string setup, int expectedCode, string message)
+    {
+        using var app = new AppProcess();
+        string dataDir = app.DataDir;
+        string[] extra = Array.Empty<string>();
+        RunningApp? holder = null;
+        switch (setup)
+        {
+            case "level past the counter": extra = new[] { "--level", "2147483647" }; break;
+            case "data folder is a file": File.WriteAllText(dataDir = Path.Combine(app.Folder, "a-file"), "x"); break;
+            // Nobody, root included, may make folders or files there.
+            case "data folder cannot be made": dataDir = "/sys/kernel/gearfall-test"; break;
+            case "data folder is read-only": dataDir = "/sys/kernel"; break;
+            case "data folder in use":
+                holder = new RunningApp(app.Folder, new[] { "--headless", "--data-dir", dataDir });
+                holder.WaitForLine("Scene Splash loaded", TimeSpan.FromSeconds(60));
+                break;
+        }
+        try
+        {
+            var (code, output) = app.Run(new[] { "--headless", "--frames", "30", "--data-dir", dataDir }.Concat(extra).ToArray());
+            Assert.True(code == expectedCode, $"exit {code}:\n{output}");
+            Assert.Contains(message, output);
+            if (setup == "data folder is read-only")
+                Assert.Single(output.Split('\n'), l => l.Contains("[error]") && l.Contains("data folder", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (holder != null)
+            {
+                holder.Signal(RunningApp.SIGTERM);
+                holder.WaitForExit(TimeSpan.FromSeconds(60));
+                holder.Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+
+namespace Gearfall.App.Tests;
+
+/// <summary>A virtual X display of the test's own with a small window manager on it, so minimising a window goes
+/// through a window manager as on a desktop, without disturbing windows of other tests.</summary>
+sealed class PrivateDisplay : IDisposable
+{
+    // The X server of a bare virtual display has only its built-in font.
+    const string WindowManagerSettings = """
+        RandomPlacement
+        NoTitle
+        TitleFont "fixed"
+        ResizeFont "fixed"
+        MenuFont "fixed"
+        IconFont "fixed"
+        IconManagerFont "fixed"
+        """;
+
+    readonly Process _server;
+    readonly Process _windowManager;
+
+    public static string? MissingTool =>
+        new[] { "Xvfb", "twm", "xdotool" }.FirstOrDefault(tool => !Platform.Tests.Desktop.WindowSkip.OnPath(tool));
+
+    public PrivateDisplay(string folder)
+    {
+        var server = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" }) server.ArgumentList.Add(a);
+        _server = Process.Start(server)!;
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
+        var number = _server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || number.Result is not { } n) throw new InvalidOperationException("Xvfb did not start");
+        Name = ":" + n.Trim();
+
+        string settings = Path.Combine(folder, "twmrc");
+        File.WriteAllText(settings, WindowManagerSettings);
+        var manager = new ProcessStartInfo("twm") { RedirectStandardOutput = true, RedirectStandardError = true };
+        manager.ArgumentList.Add("-f");
+        manager.ArgumentList.Add(settings);
+        manager.Environment["DISPLAY"] = Name;
+        _windowManager = Process.Start(manager)!;
+        _windowManager.OutputDataReceived += (_, _) => { };
+        _windowManager.ErrorDataReceived += (_, _) => { };
+        _windowManager.BeginOutputReadLine();
+        _windowManager.BeginErrorReadLine();
+    }
+
+    /// <summary>The DISPLAY value, e.g. ":3".</summary>
+    public string Name { get; }
+
+    /// <summary>Runs xdotool on this display and answers its output.</summary>
+    public string Xdotool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Name;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(10_000), $"xdotool {string.Join(' ', arguments)} did not finish");
+        return output.Result.Trim();
+    }
+
+    public void Dispose()
+    {
+        foreach (var process in new[] { _windowManager, _server })
+        {
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit(5000);
+            process.Dispose();
+        }
+    }
+}
+
+/// <summary>A test that needs a display, a window manager and xdotool of its own: skipped, with the reason, without them.</summary>
+public sealed class PrivateDisplayFactAttribute : FactAttribute
+{
+    public PrivateDisplayFactAttribute()
+    {
+        if (PrivateDisplay.MissingTool is { } tool) Skip = $"{tool} is not installed (apt-get install -y xvfb twm xdotool)";
+    }
+}

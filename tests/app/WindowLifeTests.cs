@@ -1,0 +1,42 @@
+namespace Gearfall.App.Tests;
+
+public class WindowLifeTests
+{
+    static readonly TimeSpan StartTimeout = SignalTests.StartTimeout;
+
+    [PrivateDisplayFact]
+    public void TheWindowPassesOnFocusAndMinimisingToTheGame()
+    {
+        using var app = new AppProcess();
+        using var display = new PrivateDisplay(app.Folder);
+        using var running = StartWindow(app, display);
+        string window = display.Xdotool("search", "--sync", "--name", "^Gearfall$").Split('\n')[0];
+        string root = display.Xdotool("search", "--maxdepth", "0", "").Split('\n')[0];
+
+        display.Xdotool("windowfocus", "--sync", window);
+        display.Xdotool("windowfocus", root);
+        running.WaitForLine("App focus lost", StartTimeout);
+        display.Xdotool("windowfocus", window);
+        running.WaitForLine("App focus regained", StartTimeout);
+        display.Xdotool("windowminimize", window);
+        running.WaitForLine("App paused", StartTimeout);
+        Thread.Sleep(500);
+        display.Xdotool("windowmap", window);
+        running.WaitForLine("App resumed", StartTimeout);
+        running.Signal(RunningApp.SIGTERM);
+
+        Assert.True(running.WaitForExit(StartTimeout) == 0, running.Output);
+        const string marker = "[info] App ";
+        var events = running.Output.Split('\n').Where(l => l.Contains(marker)).Select(l => l[(l.IndexOf(marker) + marker.Length)..]);
+        Assert.Equal(new[] { "focus lost", "focus regained", "focus lost", "paused", "resumed" }, events.Take(5));
+        Assert.Contains("Quitting on SIGTERM", running.Output);
+    }
+
+    static RunningApp StartWindow(AppProcess app, PrivateDisplay display)
+    {
+        var running = new RunningApp(app.Folder, new[] { "--autoplay", "--seed", "3", "--data-dir", app.DataDir, "--report", app.ReportPath },
+            new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        running.WaitForLine("Scene Game loaded", StartTimeout);
+        return running;
+    }
+}

@@ -31,8 +31,9 @@ public static class Resources
     /// <summary>The picture at content/PATH.png, decoded once; null (with a log line) when missing or unreadable.</summary>
     public static Picture? LoadPicture(string path)
     {
-        if (Pictures.TryGetValue(path, out var cached)) return cached;
+        // Keyed by the file, not the path: a picture missing under one content folder may be there under another.
         string file = Path.Combine(ContentRoot, path + ".png");
+        if (Pictures.TryGetValue(file, out var cached)) return cached;
         Picture? picture = null;
         if (File.Exists(file))
         {
@@ -42,7 +43,7 @@ public static class Resources
                 Log.Error($"Picture {path} is unreadable: {e.Message}");
             }
         }
-        Pictures[path] = picture;
+        Pictures[file] = picture;
         return picture;
     }
 

@@ -86,8 +86,8 @@ public sealed class PowerUpDialogTests
         var tower = Level.towers[0];
         tower.isHaveProps = true;
         _game.Manager.SpawnProps("Saw", tower);
-        var damage = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Saw")!;
-        damage.curUpgradeDamage = damage.maxUpgrade.maxUpgradeDamage;
+        var saw = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Saw")!;
+        saw.curUpgradeSize = saw.maxUpgrade.maxUpgradeSize;
 
         var buildPlaces = new HashSet<int>();
         for (int i = 0; i < 30; i++)
@@ -100,7 +100,7 @@ public sealed class PowerUpDialogTests
             foreach (var card in Cards.Where(c => c.type != PowerUp.BUILD_TYPE))
             {
                 Assert.Contains(card.propsName, new[] { "Saw", PowerUp.SPAWN_RATE });
-                Assert.False(card.propsName == "Saw" && card.upgradeType == PowerUp.UPGRADE_DAMAGE, "a capped stat was offered");
+                Assert.False(card.propsName == "Saw" && card.upgradeType == PowerUp.UPGRADE_SIZE, "a capped stat was offered");
             }
             Dialog.Hide();
             _game.Frames(2);
@@ -122,9 +122,8 @@ public sealed class PowerUpDialogTests
         Dialog.Hide();
         _game.Frames(2);
 
+        // The saw built: its one upgrade (Size) and the spawn-rate card are all there is.
         Level.settedWeapon.Add("Saw");
-        _game.Manager.propsProperties.GetPropsPropertyByPropsName("Saw")!.curUpgradeSize = 99;
-        _game.Manager.propsProperties.GetPropsPropertyByPropsName("Saw")!.curUpgradeSpeed = 99;
         Offer();
         Assert.Equal(2, Cards.Count);
         Assert.DoesNotContain(Cards, c => c.type == PowerUp.BUILD_TYPE);

@@ -28,7 +28,7 @@ public static class CardTemplate
         var art = Node(root.Transform, "WeaponUpgradeImage", 0, 70).AddComponent<Image>();
         art.Size = new Vector2(190, 190);
         card.weaponUpgradeImage = art;
-        card.upgradeTypeText = Label(root.Transform, "UpgradeTypeText", 0, -95, WIDTH - 20, 70, "", 52, UiPalette.Ink);
+        card.upgradeTypeText = Label(root.Transform, "UpgradeTypeText", 0, -95, WIDTH - 20, 70, "", 42, UiPalette.Ink);
         card.weaponNameText = Label(root.Transform, "WeaponNameText", 0, -160, WIDTH - 20, 50, "", 34, UiPalette.SoftInk);
 
         var ads = Node(root.Transform, "AdsIcon", WIDTH / 2 - 50, HEIGHT / 2 - 40);

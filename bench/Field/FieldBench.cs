@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Gearfall.Game;
 using Gearfall.Platform;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Gearfall.Bench.Field;
 
@@ -22,15 +24,18 @@ public static class FieldBench
         (new Vector2(31, 15), new Vector2(2, 32)),
     ];
 
-    /// <summary>Arguments: [--frames N] frames of the full-field run (600), [--reps N] repetitions of the single operations (40).</summary>
+    /// <summary>Arguments: [--frames N] frames of each full-field run (600), [--reps N] repetitions of the single operations (40),
+    /// [--runs N] full-field runs of our runtime and of raw Aether, in turns (2); [--win] the winning frame alone.</summary>
     public static int Run(string[] args)
     {
-        int frames = 600, reps = 40;
+        int frames = 600, reps = 40, fieldRuns = 2;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--win") return WinOnly(reps);
             if (i + 1 < args.Length && args[i] == "--frames" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frames) && frames > 60) { i++; continue; }
             if (i + 1 < args.Length && args[i] == "--reps" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out reps) && reps > 0) { i++; continue; }
-            Console.Error.WriteLine("usage: field [--frames N (> 60)] [--reps N]");
+            if (i + 1 < args.Length && args[i] == "--runs" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out fieldRuns) && fieldRuns > 0) { i++; continue; }
+            Console.Error.WriteLine("usage: field [--frames N (> 60)] [--reps N] [--runs N] [--win]");
             return 2;
         }
         Log.ToConsole = false;
@@ -39,32 +44,80 @@ public static class FieldBench
         ReadSpriteTimes(5);
         CheckTimes(5, split: false);
         CheckTimes(2, split: true);
-        FrameTimes(120, looseMeet: true);
+        FrameTimes(40, looseMeet: true);
+        RawTimes(40);
 
         var read = ReadSpriteTimes(reps);
         var whole = CheckTimes(reps, split: false);
         var cut = CheckTimes(Math.Max(3, reps / 4), split: true);
         var win = WinFrameTimes(Math.Max(3, reps / 8));
-        var (frameTimes, physicsTimes, bytes, physicsBytes, loose) = FrameTimes(frames, looseMeet: true);
-        var (apartTimes, apartPhysics, _, _, _) = FrameTimes(frames, looseMeet: false);
+        // The full field and raw Aether in turns, each going first as often as the other.
+        var ours = new List<FieldRun>();
+        var raw = new List<FieldRun>();
+        for (int r = 0; r < fieldRuns; r++)
+        {
+            Console.Error.WriteLine($"full field, run {r + 1} of {fieldRuns}");
+            Collect();
+            if (r % 2 == 0) raw.Add(RawTimes(frames)); else ours.Add(FrameTimes(frames, looseMeet: true));
+            Collect();
+            if (r % 2 == 0) ours.Add(FrameTimes(frames, looseMeet: true)); else raw.Add(RawTimes(frames));
+        }
+        Collect();
+        var apart = FrameTimes(frames, looseMeet: false);
 
-        Console.WriteLine("field costs, ms: median  p95  (mean)");
+        Console.WriteLine("field costs, ms: median  p95  max  (mean)");
         Report($"ReadSprite 32 x 32 (1,024 tiles), {reps} runs", read);
         Report($"CheckDefragment, damaged 1,024-tile shape in one piece, {reps} runs", whole);
         Report($"CheckDefragment, 1,024-tile shape cut in two, {cut.Length} runs", cut);
-        Report($"the winning frame and the next: every tile of 4 full shapes detaches, {win.Length} runs", win);
-        Report($"frame, 4 full shapes + {LooseTiles} loose tiles heaping in a bin, frames 60..{frames} (one physics step each)", frameTimes[60..]);
-        Report("  of which the physics step", physicsTimes[60..]);
-        Report("the same with loose tiles passing through one another (layer 8 not meeting 8)", apartTimes[60..]);
-        Report("  of which the physics step", apartPhysics[60..]);
-        Console.WriteLine($"  bytes allocated per frame (frames 60..end): {bytes / (frames - 60)}, of which inside the physics step {physicsBytes / (frames - 60)}; loose tiles at the end: {loose}");
+        ReportWin(win);
+        string frameRange = $"frames 0..{frames - 1} of {fieldRuns} runs, bodies built before frame 0";
+        var ourTimes = ours.SelectMany(x => x.Times).ToArray();
+        var rawTimes = raw.SelectMany(x => x.Times).ToArray();
+        Report($"frame, 4 full shapes + {LooseTiles} loose tiles heaping in a bin, {frameRange}", ourTimes);
+        Report("  of which the physics step", ours.SelectMany(x => x.Physics).ToArray());
+        Report("raw Aether stepping the same bodies, the same frames", rawTimes);
+        Report($"the same field with loose tiles passing through one another (layer 8 not meeting 8), one run", apart.Times);
+        Report("  of which the physics step", apart.Physics);
+        Console.WriteLine($"  frames over 16.7 ms / over 33 ms: ours {ourTimes.Count(t => t > 16.7)} / {ourTimes.Count(t => t > 33)}, raw {rawTimes.Count(t => t > 16.7)} / {rawTimes.Count(t => t > 33)} of {ourTimes.Length}");
+        double perFrame(List<FieldRun> runs, Func<FieldRun, double> bytes) => runs.Average(bytes) / frames;
+        Console.WriteLine($"  bytes allocated per frame: ours {perFrame(ours, x => x.Bytes.Sum()):F0} (median {Median(ours.SelectMany(x => x.Bytes.Select(b => (double)b)).ToArray()):F0}), of which inside the physics step {perFrame(ours, x => x.PhysicsBytes):F0}; raw {perFrame(raw, x => x.Bytes.Sum()):F0}; loose tiles at the end: {ours[^1].Loose}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"full field / raw Aether: {Median(ourTimes) / Median(rawTimes):F3}"));
         return 0;
+    }
+
+    static int WinOnly(int reps)
+    {
+        Log.ToConsole = false;
+        WinFrameTimes(2);
+        ReportWin(WinFrameTimes(Math.Max(3, reps / 4)));
+        return 0;
+    }
+
+    static void ReportWin((double[] Both, double[] First, double[] Second) win)
+    {
+        Report($"the winning frame and the next: every tile of 4 full shapes detaches, {win.Both.Length} runs", win.Both);
+        Report("  the winning frame (every tile detaches)", win.First);
+        Report("  the next (the new bodies join the physics world)", win.Second);
+    }
+
+    static double Median(double[] times)
+    {
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     static void Report(string what, double[] times)
     {
         var sorted = times.OrderBy(t => t).ToArray();
-        Console.WriteLine($"  {what}: {sorted[sorted.Length / 2]:F3}  {sorted[(int)(sorted.Length * 0.95)]:F3}  ({times.Average():F3})");
+        Console.WriteLine($"  {what}: {sorted[sorted.Length / 2]:F3}  {sorted[(int)(sorted.Length * 0.95)]:F3}  {sorted[^1]:F3}  ({times.Average():F3})");
     }
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
@@ -170,9 +223,11 @@ public static class FieldBench
         return times;
     }
 
-    static double[] WinFrameTimes(int reps)
+    static (double[] Both, double[] First, double[] Second) WinFrameTimes(int reps)
     {
         var times = new double[reps];
+        var first = new double[reps];
+        var second = new double[reps];
         var full = Opaque(Grid, Grid);
         for (int r = 0; r < reps; r++)
         {
@@ -182,13 +237,18 @@ public static class FieldBench
             field.Game.state = GameState.FINISHED;
             long t0 = Stopwatch.GetTimestamp();
             field.Runtime.Tick(Dt);
+            long t1 = Stopwatch.GetTimestamp();
             field.Runtime.Tick(Dt); // the new bodies join the physics world here
-            times[r] = Ms(t0, Stopwatch.GetTimestamp());
+            long t2 = Stopwatch.GetTimestamp();
+            times[r] = Ms(t0, t2);
+            first[r] = Ms(t0, t1);
+            second[r] = Ms(t1, t2);
         }
-        return times;
+        return (times, first, second);
     }
 
-    static (double[] times, double[] physics, long bytes, long physicsBytes, int loose) FrameTimes(int frames, bool looseMeet)
+    /// <summary>The full field with its bodies built, before its first frame.</summary>
+    static Field FullField(bool looseMeet)
     {
         var field = new Field();
         Layers.SetCollision(FieldLayers.DETACHED_TILE, FieldLayers.DETACHED_TILE, looseMeet);
@@ -199,24 +259,104 @@ public static class FieldBench
         for (int s = 0; s < 2; s++)
             foreach (var tile in field.Read(looseSource, new Vector2(-12f + 24f * s, 24f)).tiles.ToArray()) tile.Detach();
         field.Shapes.StartCheckAllShape();
+        field.Runtime.Physics.ProcessPending();
+        return field;
+    }
 
+    sealed record FieldRun(double[] Times, double[] Physics, long[] Bytes, long PhysicsBytes, int Loose);
+
+    /// <summary>Whole frames of the game on the full field, from its first frame (the heap's storms included).</summary>
+    static FieldRun FrameTimes(int frames, bool looseMeet)
+    {
+        var field = FullField(looseMeet);
         var times = new double[frames];
         var physics = new double[frames];
-        long bytes = 0, physicsBytes = 0;
+        var bytes = new long[frames];
         var probe = field.Runtime.Physics.Probe = new PhysicsProbe();
         for (int f = 0; f < frames; f++)
         {
-            long step0 = probe.AetherStepTicks, stepBytes0 = probe.AetherStepBytes;
+            long step0 = probe.AetherStepTicks;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             field.Runtime.Tick(Dt);
             times[f] = Ms(t0, Stopwatch.GetTimestamp());
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - b0;
             physics[f] = Ms(step0, probe.AetherStepTicks);
-            if (f < 60) continue;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            physicsBytes += probe.AetherStepBytes - stepBytes0;
         }
         int loose = field.Runtime.AllComponents<Tile>().Count(t => t.hasDetach);
-        return (times, physics, bytes, physicsBytes, loose);
+        return new FieldRun(times, physics, bytes, probe.AetherStepBytes, loose);
+    }
+
+    /// <summary>The push a loose tile gets every frame of play, as an acceleration, and the speed above which it keeps
+    /// continuous collision: the game's rules for loose tiles, fixed here so the raw side stays the same yardstick.</summary>
+    static readonly AVec2 LoosePush = new(-1f, -5f);
+    const float ContinuousSpeed = 10f;
+
+    /// <summary>Raw Aether stepping the same naive scene: every body and fixture of the built field copied into a world
+    /// of its own, one circle per tile, the loose tiles pushed and kept continuous while fast as the game does, and
+    /// nothing else.</summary>
+    static FieldRun RawTimes(int frames)
+    {
+        var field = FullField(looseMeet: true);
+        var source = field.Runtime.Physics.AetherWorld;
+        var world = new World(source.Gravity);
+        var loose = new List<Body>();
+        foreach (var b in source.BodyList)
+        {
+            var copy = CopyBody(world, b);
+            if (b.Tag is BodyHost { Rigidbody: { } rb } && rb.Owner.GetComponent<Tile>() is { hasDetach: true }) loose.Add(copy);
+        }
+        var times = new double[frames];
+        var bytes = new long[frames];
+        long stepBytes = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < loose.Count; i++)
+            {
+                var body = loose[i];
+                if (!body.Awake) continue;
+                body.IsBullet = body.LinearVelocity.LengthSquared() > ContinuousSpeed * ContinuousSpeed;
+                var push = LoosePush * body.Mass;
+                body.ApplyForce(ref push);
+            }
+            world.Step(Dt);
+            times[f] = Ms(t0, Stopwatch.GetTimestamp());
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            stepBytes += bytes[f];
+        }
+        return new FieldRun(times, times, bytes, stepBytes, loose.Count);
+    }
+
+    static Body CopyBody(World world, Body b)
+    {
+        var copy = world.CreateBody(b.Position, b.Rotation, b.BodyType);
+        foreach (var f in b.FixtureList)
+        {
+            var fixture = new Fixture(f.Shape.Clone())
+            {
+                Friction = f.Friction, Restitution = f.Restitution, IsSensor = f.IsSensor,
+            };
+            copy.Add(fixture);
+            fixture.CollisionCategories = f.CollisionCategories;
+            fixture.CollidesWith = f.CollidesWith;
+            fixture.CollisionGroup = f.CollisionGroup;
+        }
+        if (b.BodyType == BodyType.Dynamic)
+        {
+            copy.Mass = b.Mass;
+            copy.Inertia = b.Inertia;
+        }
+        copy.LinearVelocity = b.LinearVelocity;
+        copy.AngularVelocity = b.AngularVelocity;
+        copy.LinearDamping = b.LinearDamping;
+        copy.AngularDamping = b.AngularDamping;
+        copy.FixedRotation = b.FixedRotation;
+        copy.IgnoreGravity = b.IgnoreGravity;
+        copy.IsBullet = b.IsBullet;
+        copy.IgnoreCCD = b.IgnoreCCD;
+        copy.SleepingAllowed = b.SleepingAllowed;
+        return copy;
     }
 }

@@ -235,6 +235,7 @@ public static class FieldBench
             for (int s = 0; s < 4; s++) field.Read(full, new Vector2(-22.5f + 15f * s, 7f));
             for (int f = 0; f < 5; f++) field.Runtime.Tick(Dt);
             field.Game.state = GameState.FINISHED;
+            Collect();   // the fields before this one are garbage: their collection is not the win frame's
             long t0 = Stopwatch.GetTimestamp();
             field.Runtime.Tick(Dt);
             long t1 = Stopwatch.GetTimestamp();

@@ -115,17 +115,20 @@ public sealed class Runtime
         Routines.ResumePhysicsStep();
     }
 
+    /// <summary>Starts in the order the components were made; those still inactive wait, in order, compacted in place
+    /// (components made by a start join the end of the list and start in this pass).</summary>
     void RunPendingStarts()
     {
+        int kept = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (!c.Exists) { _pendingStart.RemoveAt(i--); continue; }
-            if (!c.IsActiveAndEnabled) continue;
-            _pendingStart.RemoveAt(i--);
+            if (!c.Exists) continue;
+            if (!c.IsActiveAndEnabled) { _pendingStart[kept++] = c; continue; }
             c.Started = true;
             Guard(c, static x => x.OnFirstFrame());
         }
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
     void Render()

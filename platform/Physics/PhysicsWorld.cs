@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<SceneObject, BodyHost> _staticByObject = new();
     readonly List<Collider> _dirty = new();
     readonly List<BodyHost> _finalize = new();   // bodies whose fixtures changed: mass (dynamic) or CCD flag (static)
+    readonly Dictionary<BodyHost, int> _leaving = new();
+    const int BulkDropMinimum = 64;
     int _nextHostId = 1;
 
     internal PhysicsWorld(Runtime runtime)
@@ -164,6 +166,7 @@ public sealed partial class PhysicsWorld
     internal void ProcessPending()
     {
         if (_dirty.Count == 0 && _finalize.Count == 0) return;
+        DropEmptiedBodies();
         for (int i = 0; i < _dirty.Count; i++) Resolve(_dirty[i]);
         _dirty.Clear();
         for (int i = 0; i < _finalize.Count; i++)
@@ -179,6 +182,64 @@ public sealed partial class PhysicsWorld
             else ApplyMass(h);
         }
         _finalize.Clear();
+    }
+
+    /// <summary>Fixtures leave a body one O(fixtures + contacts) call at a time: a body that loses every one of its
+    /// many fixtures in this batch (a shape whose tiles all come loose) is swapped for a fresh empty body instead.</summary>
+    void DropEmptiedBodies()
+    {
+        if (_dirty.Count < BulkDropMinimum) return;
+        _leaving.Clear();
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            var h = c.Host;
+            if (h == null || !h.Alive || h.Colliders.Count < BulkDropMinimum || !LeavesHost(c, h)) continue;
+            _leaving[h] = _leaving.GetValueOrDefault(h) + 1;
+        }
+        foreach (var (h, count) in _leaving)
+            if (count == h.Colliders.Count) ReplaceWithEmptyBody(h);
+        _leaving.Clear();
+    }
+
+    static bool LeavesHost(Collider c, BodyHost h)
+    {
+        if (!c.Created || !c.IsActiveAndEnabled) return true;
+        var rb = FindLiveRigidbody(c.Owner.Transform);
+        return rb == null ? !h.IsStatic || h.Transform.Owner != c.Owner : rb.Host != h;
+    }
+
+    void ReplaceWithEmptyBody(BodyHost h)
+    {
+        var old = h.Body;
+        h.Rigidbody?.KeepStateFrom(old);
+        h.Body = _world.CreateBody(old.Position, old.Rotation, old.BodyType);
+        h.Body.Tag = h;
+        if (h.Rigidbody is { } rb)
+        {
+            rb.ApplyTo(h.Body);
+            h.Body.Awake = old.Awake;
+        }
+        else h.Body.IgnoreCCD = old.IgnoreCCD;
+        _world.Remove(old);   // one removal of every fixture; fires their separation callbacks now
+        ForgetColliders(h);
+        MarkMassDirty(h);
+    }
+
+    static void ForgetColliders(BodyHost h)
+    {
+        for (int i = 0; i < h.Colliders.Count; i++)
+        {
+            var c = h.Colliders[i];
+            c.Host = null;
+            c.Fixture = null;
+            c.IndexInHost = -1;
+            c.ChildIndex = -1;
+            c.ProxyValid = false;
+            c.MarkDirty();
+        }
+        h.Colliders.Clear();
+        h.Children.Clear();
     }
 
     void Resolve(Collider c)
@@ -342,18 +403,7 @@ public sealed partial class PhysicsWorld
         h.Alive = false;
         // The whole body goes at once (one removal instead of one per fixture); its colliders find their new body later.
         _world.Remove(h.Body);
-        for (int i = 0; i < h.Colliders.Count; i++)
-        {
-            var c = h.Colliders[i];
-            c.Host = null;
-            c.Fixture = null;
-            c.IndexInHost = -1;
-            c.ChildIndex = -1;
-            c.ProxyValid = false;
-            c.MarkDirty();
-        }
-        h.Colliders.Clear();
-        h.Children.Clear();
+        ForgetColliders(h);
         RemoveAt(_moving, h);
     }
 

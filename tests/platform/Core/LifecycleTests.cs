@@ -88,6 +88,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void DisabledComponentsWaitForTheirFirstFrameInTheOrderTheyWereMade()
+    {
+        Probe Make(string label)
+        {
+            var p = new SceneObject(label).AddComponent<Probe>();
+            p.Label = label;
+            return p;
+        }
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        var gone = Make("gone");
+        a.Enabled = b.Enabled = gone.Enabled = false;
+        _runtime.Tick(1f / 60);
+        SceneObject.Destroy(gone.Owner);
+        b.Enabled = true;
+        a.Enabled = true;
+        _runtime.Tick(1f / 60);
+
+        Assert.Equal(new[] { "c.first@1", "a.first@2", "b.first@2" }, Probe.Journal.Where(e => e.Contains(".first")));
+    }
+
+    [Fact]
     public void ChildOfAnInactiveParentIsInactive()
     {
         var parent = SceneObject.Instantiate(ParentWithChild);

@@ -107,6 +107,50 @@ public class PhysicsTests
         Assert.Equal(0.2f, tile.GetComponent<SphereCollider>()!.Fixture!.Shape.Radius, 4);
     }
 
+    /// <summary>7 x 7 tiles leave their body one fixture at a time, 10 x 10 in one swap for an empty body: alike to the game.</summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(10)]
+    public void EveryTileLeavingItsShapeInOneFrameGetsItsOwnBodyAndZonesHearEachOnce(int n)
+    {
+        var zone = new SceneObject("zone");
+        zone.Transform.Position = new Vector3(0, 5, 0);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(8, 8, 1);
+        var zoneProbe = zone.AddComponent<ContactProbe>();
+        var shape = Shape(new Vector3(0, 5, 0), n);
+        shape.GetComponent<Rigidbody>()!.UseGravity = false;
+        shape.GetComponent<Rigidbody>()!.Velocity = new Vector3(0.5f, 0, 0);
+        Run(0.1f);
+        Assert.Equal(n * n, zoneProbe.Enters);
+        var tiles = shape.Transform.Children.Select(t => t.Owner).ToArray();
+        var before = tiles.Select(t => t.Transform.Position).ToArray();
+
+        foreach (var tile in tiles)
+        {
+            tile.Transform.SetParent(null);
+            tile.AddComponent<Rigidbody>().UseGravity = false;
+        }
+        _runtime.Physics.ProcessPending();
+
+        var shapeBody = shape.GetComponent<Rigidbody>()!;
+        Assert.Empty(shapeBody.Body!.FixtureList);
+        Assert.Equal(0.5f, shapeBody.Velocity.X, 4);
+        Assert.Equal(n * n + 2, _runtime.Physics.BodyCount);
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var rb = tiles[i].GetComponent<Rigidbody>()!;
+            Assert.Same(rb, tiles[i].GetComponent<SphereCollider>()!.AttachedRigidbody);
+            Assert.Single(rb.Body!.FixtureList);
+            Assert.Equal(before[i].X, rb.Body.Position.X, 4);
+            Assert.Equal(before[i].Y, rb.Body.Position.Y, 4);
+        }
+        _runtime.Tick(Frame);
+        // A tile that changes body inside the zone has not left it.
+        Assert.Equal(0, zoneProbe.Exits);
+        Assert.Equal(n * n, zoneProbe.Enters);
+    }
+
     [Fact]
     public void TriggerZoneCountsEachColliderEnteringAndLeaving()
     {

@@ -131,6 +131,31 @@ public sealed class AdPlacementTests : IDisposable
     }
 
     [Fact]
+    public void ARewardedCardAsksForItsVideoWithTheLevelAndIsGrantedWhenTheVideoHasRunItsCourse()
+    {
+        var (game, kit) = Start(cheatInter: false);
+        game.DeclineOffer();
+        ReadyForTheNextAd(game);
+        Assert.True(game.Until(VeltoAdsSdk.IsRewardedReady, 10f), "no rewarded video loaded");
+        var level = game.Manager.currentLevelScript!;
+        foreach (var tower in level.towers) tower.isHaveProps = true;
+        level.nTower = level.maxTower;
+        int blocks = level.maxBlockOnScreen;
+        // With nothing built and no free slot, the rewarded offer holds the spawn-rate card alone.
+        game.Screen.powerUpDialog.ShowRewardPowerUpDialog();
+        game.Seconds(0.3f);
+        var card = Assert.Single(game.Screen.powerUpDialog.cards!);
+        game.Tap(card.GetComponent<Button>()!);
+        Assert.Equal(new[] { "GamePlay_FreeUpgradeDialog_UpgradeCard level=2" }, kit.Requests);
+        Assert.True(game.Until(() => SimulatedAdsKit.AdShowing, 2f), "no video came up");
+        Assert.Equal(blocks, level.maxBlockOnScreen);
+        Assert.True(game.Until(() => !SimulatedAdsKit.AdShowing, 15f), "the video never ended");
+        game.Seconds(0.3f);
+        Assert.False(game.Screen.powerUpDialog.Owner.ActiveSelf);
+        Assert.True(level.maxBlockOnScreen > blocks, "the card was not granted");
+    }
+
+    [Fact]
     public void TheBannerShowsAtTheBottomOfTheGameFromItsStartTime()
     {
         var (game, _) = Start(cheatInter: false);

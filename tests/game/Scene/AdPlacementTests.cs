@@ -15,12 +15,6 @@ public sealed class AdPlacementTests : IDisposable
 
     public void Dispose() => _kit?.Dispose();
 
-    static PreferenceStore AtLevel(int level)
-    {
-        var store = new PreferenceStore();
-        store.SetInt("Current Level", level);
-        return store;
-    }
 
     (GameHarness Game, SimulatedAdsKit Kit) Start(bool cheatInter)
     {
@@ -33,7 +27,7 @@ public sealed class AdPlacementTests : IDisposable
             ["enableCheatInter"] = cheatInter ? "true" : "false",
         });
         // The remote settings arrive off the main loop: the game must start with them.
-        var game = new GameHarness(AtLevel(2), fromSplash: true, kitReady: () => RemoteConfig.CONFIG.timeStartToShowBanner == 0);
+        var game = new GameHarness(GameHarness.AtLevel(2), fromSplash: true, kitReady: () => RemoteConfig.CONFIG.timeStartToShowBanner == 0);
         game.StartPlaying();
         Assert.Equal(cheatInter, RemoteConfig.CONFIG.enableCheatInter);
         ReadyForTheNextAd(game);

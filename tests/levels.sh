@@ -40,6 +40,7 @@ field() { grep -o "\"$2\": [0-9.]*" "$1" | grep -o '[0-9.]*$'; }
 
 won=0
 stuck_levels=0
+armed_taps=0
 ratios=()
 for level in $(seq "$first" "$last"); do
   for mode in tap weapons casual; do
@@ -49,6 +50,11 @@ for level in $(seq "$first" "$last"); do
     fi
   done
   printf 'level %2d:' "$level"
+  # Tapping alone is the baseline: a weapon built there (a card taken by mistake) spoils the comparison.
+  if [ -f "$work/report-tap-$level.json" ] && ! grep -q '"weaponsBuilt": {}' "$work/report-tap-$level.json"; then
+    printf ' (tapping alone built weapons!)'
+    armed_taps=$((armed_taps + 1))
+  fi
   tap=$(won_in tap "$level" || true)
   weapons=$(won_in weapons "$level" || true)
   if [ -n "$tap" ] && [ -n "$weapons" ]; then
@@ -67,4 +73,4 @@ done
 total=$(( (last - first + 1) * 3 ))
 median=$(printf '%s\n' "${ratios[@]:-0}" | sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.2f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }')
 echo "$won of $total runs won; weapons speed levels up by a median $median times; $stuck_levels levels with stuck tiles; wall time $(( $(date +%s) - start )) s"
-[ "$won" -eq "$total" ] && [ "$stuck_levels" -eq 0 ]
+[ "$won" -eq "$total" ] && [ "$stuck_levels" -eq 0 ] && [ "$armed_taps" -eq 0 ]

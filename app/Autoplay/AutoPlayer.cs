@@ -45,7 +45,8 @@ public sealed class AutoPlayer : Component
         }
         else if (NextLevelButtonPoint() is { } button) Press(input, button);
         else if (Offers.NextPress(camera) is { } choice) Press(input, choice);
-        else if ((Casual ? RandomTilePoint(camera) : TargetTilePoint(camera)) is { } tile) Press(input, tile);
+        // While the card dialog pops in, a tap meant for a tile behind it would land on a card.
+        else if (!Offers.DialogUp && (Casual ? RandomTilePoint(camera) : TargetTilePoint(camera)) is { } tile) Press(input, tile);
     }
 
     void Press(InputState input, Vector2 screen)

@@ -11,7 +11,11 @@ public sealed class OfferChooser(bool takeBuilds, bool takeUpgrades = true)
     /// <summary>Cards taken that upgrade (spawn-rate cards included).</summary>
     public int UpgradesTaken { get; private set; }
 
-    /// <summary>The screen point to press next, or null when no choice is waiting.</summary>
+    /// <summary>True while the card dialog is up: nothing else may be pressed, or a tap meant for a tile behind it
+    /// would land on a card.</summary>
+    public bool DialogUp => GamePlay.Instance is { Exists: true } screen && screen.powerUpDialog.Owner.ActiveSelf;
+
+    /// <summary>The screen point to press next, or null when no choice is waiting (or the dialog is still popping in).</summary>
     public Vector2? NextPress(Camera camera)
     {
         if (GamePlay.Instance is not { Exists: true } screen) return null;

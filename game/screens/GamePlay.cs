@@ -147,6 +147,8 @@ public sealed class GamePlay : Panel
             image.SetPropsImage(sprite, propsName, this, tower);
             _towerBuilds.Add(image);
         }
+        // No free slot (a level-start card taken with every slot built on): build mode would wait for ever.
+        if (_towerBuilds.Count == 0) HideTowerBuild();
     }
 
     public void HideTowerBuild()

@@ -80,6 +80,20 @@ public sealed class PowerUpDialogTests
     }
 
     [Fact]
+    public void A_level_start_card_taken_with_every_slot_built_on_leaves_no_build_mode_behind()
+    {
+        foreach (var tower in Level.towers) tower.isHaveProps = true;
+        Take(Cards[0]);
+        Assert.Empty(_game.Screen._towerBuilds);
+        Assert.False(_game.Screen.isShowingBuildWeapon);
+        Assert.False(_game.Manager.isBuildingTower);
+        // So an earned offer still opens.
+        Level.IncreaseCachedPowerUp();
+        _game.Seconds(0.4f);
+        Assert.True(Dialog.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void Ordinary_offers_hold_distinct_upgrades_of_built_weapons_and_one_build_card_at_a_random_place()
     {
         _game.DeclineOffer();

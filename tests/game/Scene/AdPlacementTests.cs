@@ -15,12 +15,6 @@ public sealed class AdPlacementTests : IDisposable
 
     public void Dispose() => _kit?.Dispose();
 
-    static PreferenceStore AtLevel(int level)
-    {
-        var store = new PreferenceStore();
-        store.SetInt("Current Level", level);
-        return store;
-    }
 
     (GameHarness Game, SimulatedAdsKit Kit) Start(bool cheatInter)
     {
@@ -33,7 +27,7 @@ public sealed class AdPlacementTests : IDisposable
             ["enableCheatInter"] = cheatInter ? "true" : "false",
         });
         // The remote settings arrive off the main loop: the game must start with them.
-        var game = new GameHarness(AtLevel(2), fromSplash: true, kitReady: () => RemoteConfig.CONFIG.timeStartToShowBanner == 0);
+        var game = new GameHarness(GameHarness.AtLevel(2), fromSplash: true, kitReady: () => RemoteConfig.CONFIG.timeStartToShowBanner == 0);
         game.StartPlaying();
         Assert.Equal(cheatInter, RemoteConfig.CONFIG.enableCheatInter);
         ReadyForTheNextAd(game);
@@ -128,6 +122,31 @@ public sealed class AdPlacementTests : IDisposable
 
         Assert.Equal(new[] { "GamePlay_EndGame level=2" }, kit.Requests);
         Assert.Equal(new[] { "INTERSTITIAL SHOW GamePlay_EndGame level=2" }, kit.LogAds());
+    }
+
+    [Fact]
+    public void ARewardedCardAsksForItsVideoWithTheLevelAndIsGrantedWhenTheVideoHasRunItsCourse()
+    {
+        var (game, kit) = Start(cheatInter: false);
+        game.DeclineOffer();
+        ReadyForTheNextAd(game);
+        Assert.True(game.Until(VeltoAdsSdk.IsRewardedReady, 10f), "no rewarded video loaded");
+        var level = game.Manager.currentLevelScript!;
+        foreach (var tower in level.towers) tower.isHaveProps = true;
+        level.nTower = level.maxTower;
+        int blocks = level.maxBlockOnScreen;
+        // With nothing built and no free slot, the rewarded offer holds the spawn-rate card alone.
+        game.Screen.powerUpDialog.ShowRewardPowerUpDialog();
+        game.Seconds(0.3f);
+        var card = Assert.Single(game.Screen.powerUpDialog.cards!);
+        game.Tap(card.GetComponent<Button>()!);
+        Assert.Equal(new[] { "GamePlay_FreeUpgradeDialog_UpgradeCard level=2" }, kit.Requests);
+        Assert.True(game.Until(() => SimulatedAdsKit.AdShowing, 2f), "no video came up");
+        Assert.Equal(blocks, level.maxBlockOnScreen);
+        Assert.True(game.Until(() => !SimulatedAdsKit.AdShowing, 15f), "the video never ended");
+        game.Seconds(0.3f);
+        Assert.False(game.Screen.powerUpDialog.Owner.ActiveSelf);
+        Assert.True(level.maxBlockOnScreen > blocks, "the card was not granted");
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class GameHarness
         var store = new PreferenceStore();
         store.SetInt(GameData._CURRENT_LEVEL_KEY, level);
         store.SetInt(GameData._CURRENT_LEVEL_STREAK_POINT_KEY, streak);
+        store.SetFloat(GameData._PREVIOUS_TIME_PLAYING_KEY, 0f);
         return store;
     }
 

@@ -15,14 +15,6 @@ public class LevelFlowTests : IDisposable
 
     string StoreFile => Path.Combine(_dataDir, FilePreferenceStore.FileName);
 
-    static PreferenceStore SavedAt(int level, int streak)
-    {
-        var store = new PreferenceStore();
-        store.SetInt("Current Level", level);
-        store.SetInt("Level Streak Point", streak);
-        store.SetFloat("Previous Time Playing", 0f);
-        return store;
-    }
 
     [Fact]
     public void AFreshStartLoadsLevelOneWithNoProgressOnTheFrameAfterLoading()
@@ -50,7 +42,7 @@ public class LevelFlowTests : IDisposable
     [Fact]
     public void WinningALevelSavesTheNextOneAndTheWinDialogStartsIt()
     {
-        var game = new GameHarness(SavedAt(2, 0));
+        var game = new GameHarness(GameHarness.AtLevel(2, 0));
         var events = EventCapture.Attach();
         game.StartPlaying();
         int target = game.Manager.currentLevelScript!.numberOfTile;
@@ -85,7 +77,7 @@ public class LevelFlowTests : IDisposable
     [InlineData(int.MaxValue, int.MaxValue)]
     public void TheLevelCounterStopsAtItsTopInsteadOfWrapping(int level, int next)
     {
-        var game = new GameHarness(SavedAt(level, 0));
+        var game = new GameHarness(GameHarness.AtLevel(level, 0));
         game.StartPlaying();
         game.Manager.GameFinish();
         Assert.Equal(next, Preferences.GetInt("Current Level"));
@@ -94,7 +86,7 @@ public class LevelFlowTests : IDisposable
     [Fact]
     public void ReplayRestartsTheSameLevelFromZero()
     {
-        var game = new GameHarness(SavedAt(3, 20));
+        var game = new GameHarness(GameHarness.AtLevel(3, 20));
         var events = EventCapture.Attach();
         game.StartPlaying();
         var before = game.Manager.currentLevelScript!;
@@ -129,7 +121,7 @@ public class LevelFlowTests : IDisposable
     [Fact]
     public void QuittingBeforeTheFirstFrameKeepsTheStoredProgress()
     {
-        var game = new GameHarness(SavedAt(5, 30));
+        var game = new GameHarness(GameHarness.AtLevel(5, 30));
         Assert.Equal(GameState.NONE, game.State);
 
         game.Runtime.Quit();

@@ -7,18 +7,11 @@ namespace Gearfall.Game.Tests.Screens;
 /// <summary>The panels of the game scene: loading bar, in-game screen, win and replay dialogs.</summary>
 public class ScreenTests
 {
-    static PreferenceStore SavedAt(int level, int streak)
-    {
-        var store = new PreferenceStore();
-        store.SetInt("Current Level", level);
-        store.SetInt("Level Streak Point", streak);
-        return store;
-    }
 
     [Fact]
     public void TheLoadingBarHoldsTheGameForOneSecondAndHidesOnTheFrameItFills()
     {
-        var game = new GameHarness(SavedAt(4, 0));
+        var game = new GameHarness(GameHarness.AtLevel(4, 0));
         Assert.True(game.Until(() => game.Manager.currentLevelScript != null, 1f));
         var loading = game.Manager.loadingScene;
         int loadingFrames = 0;
@@ -41,7 +34,7 @@ public class ScreenTests
     [InlineData(31, 10)]
     public void AReloadedLevelOpensWithItsBarWhereItStood(int level, int broken)
     {
-        var game = new GameHarness(SavedAt(level, broken));
+        var game = new GameHarness(GameHarness.AtLevel(level, broken));
         game.StartPlaying();
         game.Frames(1);
         int target = game.Manager.currentLevelScript!.numberOfTile;
@@ -55,7 +48,7 @@ public class ScreenTests
     [Fact]
     public void TheBarTextFollowsEachBrokenTileAndStopsAtTheTarget()
     {
-        var game = new GameHarness(SavedAt(3, 4));
+        var game = new GameHarness(GameHarness.AtLevel(3, 4));
         game.StartPlaying();
         int target = game.Manager.currentLevelScript!.numberOfTile;
 
@@ -71,7 +64,7 @@ public class ScreenTests
     [Fact]
     public void AFullCoinStreakEmptiesTheBarAndEarnsAnOffer()
     {
-        var game = new GameHarness(SavedAt(3, 0));
+        var game = new GameHarness(GameHarness.AtLevel(3, 0));
         game.StartPlaying();
         var level = game.Manager.currentLevelScript!;
         game.Seconds(0.5f);
@@ -93,7 +86,7 @@ public class ScreenTests
     [Fact]
     public void AWinOpensTheDialogOverTheScreenAndItsButtonComesLate()
     {
-        var game = new GameHarness(SavedAt(2, 0));
+        var game = new GameHarness(GameHarness.AtLevel(2, 0));
         game.StartPlaying();
         var win = game.Manager.uiManager.winDialog;
 
@@ -117,7 +110,7 @@ public class ScreenTests
     [InlineData(3, true)]
     public void ThreeQuickTapsOnTheHiddenAreaOpenTheDebugPanel(int taps, bool opens)
     {
-        var game = new GameHarness(SavedAt(2, 0));
+        var game = new GameHarness(GameHarness.AtLevel(2, 0));
         game.StartPlaying();
         game.DeclineOffer();
         var area = game.Screen.topElements.Owner.Find("CheatArea")!.GetComponent<Button>()!;
@@ -130,7 +123,7 @@ public class ScreenTests
     [Fact]
     public void ADoubleTapHidesTheTopBarAndAnotherBringsItBack()
     {
-        var game = new GameHarness(SavedAt(2, 0));
+        var game = new GameHarness(GameHarness.AtLevel(2, 0));
         game.StartPlaying();
         game.DeclineOffer();
         var toggle = game.Screen.Owner.Find("TopBarToggle")!.GetComponent<Button>()!;
@@ -149,7 +142,7 @@ public class ScreenTests
     [Fact]
     public void APressOutsideTheOpenMenuClosesItAndAPressInsideDoesNot()
     {
-        var game = new GameHarness(SavedAt(2, 0));
+        var game = new GameHarness(GameHarness.AtLevel(2, 0));
         game.StartPlaying();
         game.Tap(game.Screen.topElements.Owner.Find("MenuButton")!.GetComponent<Button>()!);
         game.Seconds(0.3f);
@@ -167,7 +160,7 @@ public class ScreenTests
     [Fact]
     public void TheReplayDialogPopsInAndShrinksAwayWhenCancelled()
     {
-        var game = new GameHarness(SavedAt(2, 0));
+        var game = new GameHarness(GameHarness.AtLevel(2, 0));
         game.StartPlaying();
         var dialog = game.Screen.replayDialog;
 

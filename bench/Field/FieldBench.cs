@@ -29,9 +29,10 @@ public static class FieldBench
     public static int Run(string[] args)
     {
         int frames = 600, reps = 40, fieldRuns = 2;
+        bool winOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--win") return WinOnly(reps);
+            if (args[i] == "--win") { winOnly = true; continue; }
             if (i + 1 < args.Length && args[i] == "--frames" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frames) && frames > 60) { i++; continue; }
             if (i + 1 < args.Length && args[i] == "--reps" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out reps) && reps > 0) { i++; continue; }
             if (i + 1 < args.Length && args[i] == "--runs" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out fieldRuns) && fieldRuns > 0) { i++; continue; }
@@ -39,6 +40,7 @@ public static class FieldBench
             return 2;
         }
         Log.ToConsole = false;
+        if (winOnly) return WinOnly(reps);
 
         // Warm-up (tiered JIT).
         ReadSpriteTimes(5);
@@ -87,7 +89,6 @@ public static class FieldBench
 
     static int WinOnly(int reps)
     {
-        Log.ToConsole = false;
         WinFrameTimes(2);
         ReportWin(WinFrameTimes(Math.Max(3, reps / 4)));
         return 0;

@@ -180,6 +180,23 @@ public class TileTests
         Assert.True(g[0, 0]!.Transform.Position.Y < y - 1f);
     }
 
+    [Fact]
+    public void AtTheWinAWholeShapeComesApartInTheFirstFrameIntoBodiesOfTheirOwn()
+    {
+        var shape = _world.Read(FieldWorld.Solid(12, 12, new Color(0.5f, 0.5f, 0.5f, 1f)), new Vector3(0, 6, 0));
+        var tiles = shape.tiles.ToArray();
+        _world.Tick();
+        _world.Game.state = GameState.FINISHED;
+        _world.Tick();
+
+        Assert.All(tiles, t => Assert.True(t.hasDetach && t.rb != null));
+        _world.Tick();
+        Assert.All(tiles, t => Assert.Same(t.rb, t.colli.AttachedRigidbody));
+        float y = tiles[0].Transform.Position.Y;
+        _world.Tick(30);
+        Assert.True(tiles[0].Transform.Position.Y < y - 1f);
+    }
+
     [Theory]
     [InlineData(GameState.PLAYING, true)]
     [InlineData(GameState.LOADING, false)]

@@ -33,7 +33,7 @@ public abstract class KitFixture : IDisposable
         // The desktop default: no fill, so nothing shows unless a test simulates ads.
         ServiceBackends.AdMediation = new DesktopAdNetwork(simulate: false, random: new Random(1));
         KitStatics.Reset();
-        _listener = Log.Listen((level, line) => { lock (Lines) Lines.Add((level, line, Environment.CurrentManagedThreadId)); });
+        _listener = Log.Listen((level, line) => { lock (_lines) _lines.Add((level, line, Environment.CurrentManagedThreadId)); });
     }
 
     protected string Folder { get; }
@@ -42,22 +42,19 @@ public abstract class KitFixture : IDisposable
     protected string RemoteConfigFile { get; }
     protected string AnalyticsFile => DataFolder.File(LocalAnalyticsService.FileName);
     protected string AttributionFile => DataFolder.File(LocalAttributionService.FileName);
-    protected List<(LogLevel Level, string Text, int Thread)> Lines { get; } = new();
+    readonly List<(LogLevel Level, string Text, int Thread)> _lines = new();
 
-    protected IReadOnlyList<string> Errors
+    /// <summary>The lines logged so far, as a copy: the kit's worker threads and the session client log while a test reads.</summary>
+    protected IReadOnlyList<(LogLevel Level, string Text, int Thread)> Lines
     {
-        get { lock (Lines) return Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList(); }
+        get { lock (_lines) return _lines.ToList(); }
     }
 
-    protected bool Logged(string text)
-    {
-        lock (Lines) return Lines.Any(l => l.Text == text);
-    }
+    protected IReadOnlyList<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
 
-    protected int CountLines(Func<string, bool> match)
-    {
-        lock (Lines) return Lines.Count(l => match(l.Text));
-    }
+    protected bool Logged(string text) => Lines.Any(l => l.Text == text);
+
+    protected int CountLines(Func<string, bool> match) => Lines.Count(l => match(l.Text));
 
     /// <summary>Ends this run through the quit path and starts the next one on the same stored records.</summary>
     protected void Relaunch()

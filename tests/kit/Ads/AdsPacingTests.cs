@@ -16,7 +16,7 @@ public sealed class AdsPacingTests : AdsFixture
 
     void Rewarded() => VeltoAdsSdk.ShowRewarded(earned => _answers.Add($"reward {earned}"), "GamePlay_FreeUpgradeDialog_UpgradeCard", Level3);
 
-    List<string> GapLines() { lock (Lines) return Lines.Select(l => l.Text).Where(t => t.StartsWith(Gap)).ToList(); }
+    List<string> GapLines() => Lines.Select(l => l.Text).Where(t => t.StartsWith(Gap)).ToList();
 
     [Fact]
     public void FreeAdsAnswerAtOnceAsShownAndShowNoBanner()

@@ -79,7 +79,7 @@ public static class SessionBench
         Console.WriteLine($"sustained for {SustainSeconds} s: {accepted} emits taken ({accepted / sendSeconds:F0}/s), {refused} refused while the queue was full;");
         Console.WriteLine($"  {stored} stored by the server, {stored / allSeconds:F0} events/s until the last one was in the database");
         runtime.Quit();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(folder, recursive: true); } catch (IOException e) { Console.Error.WriteLine($"Left behind {folder}: {e.Message}"); }
         return stored == accepted ? 0 : 1;
     }
 

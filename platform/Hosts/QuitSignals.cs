@@ -21,7 +21,7 @@ public sealed class QuitSignals : IDisposable
         foreach (var signal in Handled)
         {
             try { _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
-            catch (PlatformNotSupportedException) { }
+            catch (PlatformNotSupportedException) { Log.Info($"{signal} cannot be caught on this system; it ends the app without saving"); }
         }
     }
 

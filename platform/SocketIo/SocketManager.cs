@@ -185,11 +185,9 @@ public sealed class SocketManager : IDisposable
         if (!_closed) call(Socket);
     });
 
-    async Task Pause(CancellationToken stop)
-    {
-        try { await Task.Delay(_backOff.Next(), stop); }
-        catch (OperationCanceledException) { }
-    }
+    // Cancelled when the manager closes: that ends the pause, it is no error.
+    async Task Pause(CancellationToken stop) =>
+        await Task.Delay(_backOff.Next(), stop).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
 
     Uri WithQuery()
     {

@@ -16,8 +16,9 @@ public static class WholeLines
         {
             if (start >= 0)
             {
+                // The half line stays if even cutting it fails; the write's own error goes on to the caller.
                 try { stream.SetLength(start); }
-                catch (IOException) { }
+                catch (IOException e) { Dropped.Note("WholeLines.Append cut", e); }
             }
             throw;
         }

@@ -35,6 +35,6 @@ sealed class AppProcess : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException e) { Console.Error.WriteLine($"Left behind {Folder}: {e.Message}"); }
     }
 }

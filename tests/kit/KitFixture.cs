@@ -117,6 +117,6 @@ public abstract class KitFixture : IDisposable
         Resources.ContentRoot = _contentRoot;
         Environment.SetEnvironmentVariable("GEARFALL_CIPHER_KEY", null);
         try { Directory.Delete(Folder, recursive: true); }
-        catch (IOException) { }
+        catch (IOException e) { Console.Error.WriteLine($"Left behind {Folder}: {e.Message}"); }
     }
 }

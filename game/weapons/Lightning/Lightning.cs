@@ -175,7 +175,8 @@ public sealed class Lightning : Props
             {
                 if (_onLine[i].Object.GetComponent<Tile>() is { } tile) Hit(tile, _propsProperty!.damage);
             }
-            catch (Exception) { } // a tile torn down by an earlier hit on this line is skipped
+            // A tile torn down by an earlier hit on this line is skipped.
+            catch (Exception e) { Dropped.Note("Lightning.BeatTileInThunderLine", e); }
         }
     }
 

@@ -38,6 +38,7 @@ public sealed class LightningBall : Component
             if (_propsProperty != null && lightning != null && other.Owner.Tag == Tile.TAG && other.Owner.GetComponent<Tile>() is { } tile)
                 lightning.Hit(tile, _propsProperty.damage);
         }
-        catch (Exception) { } // a tile torn down as it touched is skipped
+        // A tile torn down as it touched is skipped.
+        catch (Exception e) { Dropped.Note("LightningBall.OnTriggerEnter", e); }
     }
 }

@@ -65,6 +65,6 @@ public sealed class SimulatedAdsKit : IDisposable
         VeltoSdk.isInitialized = false;
         DataFolder.Path = _dataFolder;
         try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
+        catch (IOException e) { Console.Error.WriteLine($"Left behind {_folder}: {e.Message}"); }
     }
 }

@@ -10,6 +10,6 @@ sealed class TempFolder : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
+        catch (IOException e) { Console.Error.WriteLine($"Left behind {Path}: {e.Message}"); }
     }
 }

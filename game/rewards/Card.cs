@@ -100,7 +100,7 @@ public sealed class Card : Component
         if (propsName == PowerUp.SPAWN_RATE) game.StartRoutine(game.UpgradeCoruetine(propsName, upgradeType));
         if (type == PowerUp.BUILD_TYPE)
         {
-            var props = Resources.LoadTemplate(WeaponTemplates.PROPS_ROOT + propsName) is { } template ? WeaponTemplates.Find(template)?.Stats : null;
+            var props = WeaponTemplates.Named(propsName)?.Stats;
             if (props != null) _powerUpDialog.gamePlay.ShowPropsBuildPosition(props.propsSprite, props.propsName);
             else Log.Error($"Card: no weapon template for {propsName}; nothing to build");
         }

@@ -369,13 +369,12 @@ public sealed class PowerUpDialog : Panel
 
     void AddWeapon(int index)
     {
-        var game = GameManager.Instance;
-        var level = game.currentLevelScript;
+        var level = GameManager.Instance.currentLevelScript;
         if (level == null || !level.IsHaveTowerSlot() || level.remainWeapon.Count <= index || powerUps == null) return;
         foreach (var p in powerUps)
         {
             if (p.type != PowerUp.BUILD_TYPE || p.propsName != level.remainWeapon[index]) continue;
-            if (game.GetWeaponPrefabByName(p.propsName) is { } template && WeaponTemplates.Find(template) is { } weapon)
+            if (WeaponTemplates.Named(p.propsName) is { } weapon)
                 gamePlay.ShowPropsBuildPosition(weapon.Stats.propsSprite, p.propsName);
         }
     }

@@ -81,7 +81,7 @@ public sealed class Cheat : Panel
             if (name == PowerUp.SPAWN_RATE) game.StartRoutine(game.UpgradeCoruetine(name, upgradeType));
             if (type == PowerUp.BUILD_TYPE)
             {
-                var props = WeaponTemplates.Find(Level.WeaponTemplate(name)!)!.Stats;
+                var props = WeaponTemplates.Named(name)!.Stats;
                 powerUpDialog.gamePlay.ShowPropsBuildPosition(props.propsSprite, props.propsName);
             }
             else game.StartRoutine(game.UpgradeCoruetine(name, upgradeType));

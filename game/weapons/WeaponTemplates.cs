@@ -49,6 +49,10 @@ public static class WeaponTemplates
 
     /// <summary>The weapon template behind a registered template, or null for any other.</summary>
     public static WeaponTemplate? Find(Template template) => ByTemplate.GetValueOrDefault(template);
+
+    /// <summary>The weapon template of a kind by its name ("Prefabs/Props/" + name), or null when there is none.</summary>
+    public static WeaponTemplate? Named(string weaponName) =>
+        Resources.LoadTemplate(PROPS_ROOT + weaponName) is { } template ? Find(template) : null;
 }
 
 /// <summary>One weapon template: its entry, the stats it gives every weapon built from it, and its builder.</summary>

@@ -109,7 +109,7 @@ public sealed class BuildTests
         Assert.NotSame(record, replayed);
         Assert.Equal((1, 0), (replayed.target, replayed.curUpgradeDamage));
         Assert.NotEqual(9f, replayed.damage);
-        Assert.Same(WeaponTemplates.Find(Level.WeaponTemplate("Saw")!)!.Stats.maxUpgrade, replayed.maxUpgrade);
+        Assert.Same(WeaponTemplates.Named("Saw")!.Stats.maxUpgrade, replayed.maxUpgrade);
 
         game.Manager.GameStart();
         Assert.Equal(0, game.Manager.propsProperties.GetPropsPropertyByPropsName("Saw")!.curUpgradeDamage);

@@ -69,7 +69,7 @@ public sealed class FlameThrowerTests
         var flameThrower = bench.Build<FlameThrower>(KIND, Slot);
         var tile = bench.PinnedShape(WorldBench.Block(1, 1), Away, hp: 100f).tiles[0];
         // A tile just beyond the flame's tip: reached only once the flame is a quarter longer.
-        float length = WeaponTemplates.Find(Level.WeaponTemplate(KIND)!)!.Parts<FlameThrowerParts>().FlameLength;
+        float length = WeaponTemplates.Named(KIND)!.Parts<FlameThrowerParts>().FlameLength;
         var pastTip = new Vector3(flameThrower.fires[0].Position.X + length + 0.4f, Slot.Y, 0);
         MoveTo(bench, tile, pastTip);
         bench.Seconds(0.3f);

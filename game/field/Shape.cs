@@ -11,7 +11,7 @@ public sealed class Shape : Component
     public const int MAX_PARTS = 4;
     const int STATES_PER_LOG_LINE = 16;
 
-    public List<Tile> tiles = new();
+    public GapList<Tile> tiles = new();
     public Rigidbody rb = null!;
     public bool hasDetach;
 

@@ -5,7 +5,8 @@ namespace Gearfall.Platform;
 /// <summary>Placement of a scene object: local position, rotation and scale under an optional parent.</summary>
 public sealed class Transform
 {
-    readonly List<Transform> _children = new();
+    // Removing from the front of a long list is cheap with gaps: a shape whose tiles all leave it in one frame.
+    readonly GapList<Transform> _children = new();
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;

@@ -254,6 +254,7 @@ public sealed partial class PhysicsWorld
         ComputeGeometry(c, target, out var g);
         if (c.Host == target && c.Fixture != null && c.Geometry.Matches(g))
         {
+            ApplyLayer(c, c.Fixture);
             RecordVersions(c, target);
             return;
         }
@@ -299,9 +300,7 @@ public sealed partial class PhysicsWorld
         // Density 0 while adding: Aether then skips its per-add mass recomputation; the mass is fixed up once afterwards.
         var f = new Fixture(c.CreateShape(in g)) { Tag = c, IsSensor = g.Sensor, Friction = c.Friction, Restitution = c.Restitution };
         h.Body.Add(f);
-        int layer = c.Owner.Layer;
-        f.CollisionCategories = (Category)(1 << layer);
-        f.CollidesWith = (Category)LayerTable.CollidesWith(layer);
+        ApplyLayer(c, f);
         if (!h.IsStatic) f.Shape.Density = 1f;
         c.Host = h;
         c.Fixture = f;
@@ -444,12 +443,20 @@ public sealed partial class PhysicsWorld
         h.Body.IgnoreCCD = thick;
     }
 
+    /// <summary>A queued collider takes its layer when the queue is applied: refiltering a fixture touches its proxy, and
+    /// the broad phase then pairs it again at the next body or step (once per tile when a whole shape comes loose).</summary>
     internal void Refilter(Collider c)
     {
-        if (c.Fixture is not { } f) return;
+        if (c.Fixture is { } f && !c.Dirty) ApplyLayer(c, f);
+    }
+
+    void ApplyLayer(Collider c, Fixture f)
+    {
         int layer = c.Owner.Layer;
-        f.CollisionCategories = (Category)(1 << layer);
-        f.CollidesWith = (Category)LayerTable.CollidesWith(layer);
+        var categories = (Category)(1 << layer);
+        var collidesWith = (Category)LayerTable.CollidesWith(layer);
+        if (f.CollisionCategories != categories) f.CollisionCategories = categories;
+        if (f.CollidesWith != collidesWith) f.CollidesWith = collidesWith;
     }
 
     internal void RefilterLayers(int a, int b)

@@ -30,7 +30,7 @@ public class TapDamageTests
     Tile? CuttableTile(float reach) => InnerTileOfARestingShape(tile =>
     {
         float x = tile.Transform.LocalPosition.X;
-        return tile.shape!.tiles.Exists(t => t.Transform.LocalPosition.X < x - reach) && tile.shape.tiles.Exists(t => t.Transform.LocalPosition.X > x + reach);
+        return tile.shape!.tiles.Any(t => t.Transform.LocalPosition.X < x - reach) && tile.shape.tiles.Any(t => t.Transform.LocalPosition.X > x + reach);
     });
 
     Tile? InnerTileOfARestingShape(Func<Tile, bool> wanted)

@@ -25,7 +25,8 @@ public static class FieldBench
     ];
 
     /// <summary>Arguments: [--frames N] frames of each full-field run (600), [--reps N] repetitions of the single operations (40),
-    /// [--runs N] full-field runs of our runtime and of raw Aether, in turns (2); [--win] the winning frame alone.</summary>
+    /// [--runs N] full-field runs of our runtime and of raw Aether, in turns (2); [--win] the wins alone: four 32 x 32
+    /// shapes, a 50 x 50 and a 100 x 100 picture.</summary>
     public static int Run(string[] args)
     {
         int frames = 600, reps = 40, fieldRuns = 2;
@@ -52,7 +53,7 @@ public static class FieldBench
         var read = ReadSpriteTimes(reps);
         var whole = CheckTimes(reps, split: false);
         var cut = CheckTimes(Math.Max(3, reps / 4), split: true);
-        var win = WinFrameTimes(Math.Max(3, reps / 8));
+        var win = WinFrameTimes(WinCases[0], Math.Max(3, reps / 8));
         // The full field and raw Aether in turns, each going first as often as the other.
         var ours = new List<FieldRun>();
         var raw = new List<FieldRun>();
@@ -87,18 +88,16 @@ public static class FieldBench
         return 0;
     }
 
+    /// <summary>Each win case after a warm-up of its own (the big pictures run code paths the small ones do not).</summary>
     static int WinOnly(int reps)
     {
-        WinFrameTimes(2);
-        ReportWin(WinFrameTimes(Math.Max(3, reps / 4)));
+        Console.WriteLine("field costs, ms: median  p95  max  (mean)");
+        foreach (var win in WinCases)
+        {
+            WinFrameTimes(win, 2);
+            ReportWin(WinFrameTimes(win, Math.Max(3, reps / 4)));
+        }
         return 0;
-    }
-
-    static void ReportWin((double[] Both, double[] First, double[] Second) win)
-    {
-        Report($"the winning frame and the next: every tile of 4 full shapes detaches, {win.Both.Length} runs", win.Both);
-        Report("  the winning frame (every tile detaches)", win.First);
-        Report("  the next (the new bodies join the physics world)", win.Second);
     }
 
     static double Median(double[] times)
@@ -130,12 +129,12 @@ public static class FieldBench
         public readonly PixelReader Reader;
         public readonly GameManager Game;
 
-        public Field()
+        public Field(bool walls = true)
         {
             Runtime.Time.FixedDeltaTime = Dt;
             FieldLayers.Configure();
             FieldTemplates.Register();
-            foreach (var (c, size) in Walls)
+            foreach (var (c, size) in walls ? Walls : [])
             {
                 var wall = new SceneObject("Wall");
                 wall.Transform.Position = new Vector3(c, 0);
@@ -224,29 +223,57 @@ public static class FieldBench
         return times;
     }
 
-    static (double[] Both, double[] First, double[] Second) WinFrameTimes(int reps)
+    /// <summary>Pictures read into shapes, and the level won: every tile detaches at once. With no walls the tiles fall
+    /// freely after, so the frames after the win carry the win's own work and not a heap's.</summary>
+    sealed record WinCase(string Name, int Side, Vector2[] Centres);
+
+    static readonly WinCase[] WinCases =
+    [
+        new("4 full 32 x 32 shapes (4,096 tiles)", Grid, [new(-22.5f, 7f), new(-7.5f, 7f), new(7.5f, 7f), new(22.5f, 7f)]),
+        new("one 50 x 50 picture (2,500 tiles)", 50, [new(0f, 11f)]),
+        new("one 100 x 100 picture (10,000 tiles)", 100, [new(0f, 21f)]),
+    ];
+
+    const int FramesAfterWin = 60;
+
+    sealed record WinTimes(WinCase Case, double[] First, double[] Second, double[] WorstAfter, int FramesOver, int Frames);
+
+    static WinTimes WinFrameTimes(WinCase win, int reps)
     {
-        var times = new double[reps];
         var first = new double[reps];
         var second = new double[reps];
-        var full = Opaque(Grid, Grid);
+        var worstAfter = new double[reps];
+        int over = 0;
+        var picture = Opaque(win.Side, win.Side);
         for (int r = 0; r < reps; r++)
         {
-            var field = new Field();
-            for (int s = 0; s < 4; s++) field.Read(full, new Vector2(-22.5f + 15f * s, 7f));
+            var field = new Field(walls: false);
+            foreach (var centre in win.Centres) field.Read(picture, centre);
             for (int f = 0; f < 5; f++) field.Runtime.Tick(Dt);
             field.Game.state = GameState.FINISHED;
             Collect();   // the fields before this one are garbage: their collection is not the win frame's
-            long t0 = Stopwatch.GetTimestamp();
-            field.Runtime.Tick(Dt);
-            long t1 = Stopwatch.GetTimestamp();
-            field.Runtime.Tick(Dt); // the new bodies join the physics world here
-            long t2 = Stopwatch.GetTimestamp();
-            times[r] = Ms(t0, t2);
-            first[r] = Ms(t0, t1);
-            second[r] = Ms(t1, t2);
+            var times = new double[2 + FramesAfterWin];
+            for (int f = 0; f < times.Length; f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                field.Runtime.Tick(Dt);   // the first: every tile detaches; the second: the new bodies join the world
+                times[f] = Ms(t0, Stopwatch.GetTimestamp());
+            }
+            first[r] = times[0];
+            second[r] = times[1];
+            worstAfter[r] = times.Skip(2).Max();
+            over += times.Count(t => t > 16.7);
         }
-        return (times, first, second);
+        return new WinTimes(win, first, second, worstAfter, over, reps * (2 + FramesAfterWin));
+    }
+
+    static void ReportWin(WinTimes win)
+    {
+        Console.WriteLine($"  the win, {win.Case.Name}, {win.First.Length} runs:");
+        Report("    the winning frame (every tile detaches)", win.First);
+        Report("    the next (the new bodies join the physics world)", win.Second);
+        Report($"    the worst of the {FramesAfterWin} after (the tiles falling freely)", win.WorstAfter);
+        Console.WriteLine($"    frames over 16.7 ms: {win.FramesOver} of {win.Frames}");
     }
 
     /// <summary>The full field with its bodies built, before its first frame.</summary>

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World(new AVec2(0f, -9.80665f));
+        _world = new World(new PairingBroadPhase()) { Gravity = new AVec2(0f, -9.80665f) };
         LayerTable = new LayerTable(this);
         // Delegates made once: a capturing lambda would allocate on every call.
         _world.ContactManager.BeginContact = OnBeginContact;

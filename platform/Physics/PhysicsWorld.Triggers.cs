@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 using XForm = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Gearfall.Platform;
@@ -18,6 +20,7 @@ public sealed partial class PhysicsWorld
     const float OverlapTolerance = 1.1920929E-06f;
 
     readonly List<Collider> _triggers = new();
+    readonly Stack<TriggerOverlaps> _spareOverlaps = new();   // of triggers gone (a lightning ball lives 0.4 s)
     QueryReportFixtureDelegate? _triggerCallback;
     int _triggerStep;
     int _nextTriggerSerial;
@@ -32,7 +35,7 @@ public sealed partial class PhysicsWorld
     /// keeps what is inside it).</summary>
     internal void TrackTrigger(Collider c)
     {
-        var o = c.Overlaps ??= new TriggerOverlaps();
+        var o = c.Overlaps ??= _spareOverlaps.Count > 0 ? _spareOverlaps.Pop() : new TriggerOverlaps();
         if (o.Tracked) return;
         o.Tracked = true;
         o.Serial = ++_nextTriggerSerial;
@@ -71,6 +74,8 @@ public sealed partial class PhysicsWorld
             }
             if (live) continue;
             o.Tracked = false;
+            t.Overlaps = null;
+            _spareOverlaps.Push(o);
             _triggers[i] = _triggers[^1];
             _triggers.RemoveAt(_triggers.Count - 1);
             i--;
@@ -98,19 +103,20 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Aether's overlap test (distance of the shapes with their skins below its tolerance), circles by hand and
-    /// the rest by its distance routine on the colliders' cached proxies.</summary>
+    /// <summary>Aether's overlap test (distance of the shapes with their skins below its tolerance): circles against
+    /// circles and boxes by hand, boxes against boxes by its distance routine on the colliders' cached proxies (a proxy
+    /// for every tile that meets a box would allocate).</summary>
     static bool Overlap(Collider a, ref XForm xfA, Collider b, ref XForm xfB)
     {
         if (a is SphereCollider && b is SphereCollider)
         {
-            var offsetA = a.Geometry.Offset;
-            var offsetB = b.Geometry.Offset;
-            var pa = XForm.Multiply(ref offsetA, ref xfA);
-            var pb = XForm.Multiply(ref offsetB, ref xfB);
+            var pa = Centre(a, ref xfA);
+            var pb = Centre(b, ref xfB);
             float dx = pa.X - pb.X, dy = pa.Y - pb.Y, reach = a.Geometry.A + b.Geometry.A + OverlapTolerance;
             return dx * dx + dy * dy < reach * reach;
         }
+        if (a is SphereCollider) return CircleMeetsBox(Centre(a, ref xfA), a.Geometry.A, b, ref xfB);
+        if (b is SphereCollider) return CircleMeetsBox(Centre(b, ref xfB), b.Geometry.A, a, ref xfA);
         var input = new DistanceInput
         {
             ProxyA = a.GetProxy(),
@@ -121,6 +127,25 @@ public sealed partial class PhysicsWorld
         };
         Distance.ComputeDistance(out var output, out _, input);
         return output.Distance < OverlapTolerance;
+    }
+
+    static AVec2 Centre(Collider c, ref XForm xf)
+    {
+        var offset = c.Geometry.Offset;
+        return XForm.Multiply(ref offset, ref xf);
+    }
+
+    /// <summary>A box's polygon carries Aether's skin around it.</summary>
+    static bool CircleMeetsBox(AVec2 centre, float radius, Collider box, ref XForm xf)
+    {
+        ref readonly var g = ref box.Geometry;
+        var local = XForm.Divide(ref centre, ref xf);
+        float lx = local.X - g.Offset.X, ly = local.Y - g.Offset.Y;
+        var (s, co) = MathF.SinCos(g.Angle);
+        float bx = co * lx + s * ly, by = -s * lx + co * ly;
+        float qx = bx - Math.Clamp(bx, -g.A, g.A), qy = by - Math.Clamp(by, -g.B, g.B);
+        float reach = radius + Settings.PolygonRadius + OverlapTolerance;
+        return qx * qx + qy * qy < reach * reach;
     }
 }
 

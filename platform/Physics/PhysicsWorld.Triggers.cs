@@ -54,13 +54,14 @@ public sealed partial class PhysicsWorld
             var o = t.Overlaps!;
             var f = t.Fixture;
             bool live = f is { IsSensor: true, ProxyCount: > 0 };
-            if (live)
+            _triggerCollidesWith = live ? LayerTable.CollidesWith(t.Owner.Layer) : 0;
+            // A trigger on a layer that meets nothing (coins) asks nothing.
+            if (_triggerCollidesWith != 0)
             {
                 o.Rigidbody = t.Host!.Rigidbody;
                 _trigger = t;
                 _triggerBody = f!.Body;
                 _triggerBody.GetTransform(out _triggerXf);
-                _triggerCollidesWith = LayerTable.CollidesWith(t.Owner.Layer);
                 // The fixture's own box is never updated by Aether once made: the shape's box where it is now.
                 f.Shape.ComputeAABB(out var box, ref _triggerXf, 0);
                 _world.QueryAABB(_triggerCallback, ref box);

@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
         probe?.StepStarted();
         SyncTransformsIn();
         ProcessPending();
+        UpdateTriggers();
         probe?.Synced();
         _world.Step(dt);
         probe?.Stepped();
@@ -300,11 +301,12 @@ public sealed partial class PhysicsWorld
         // Density 0 while adding: Aether then skips its per-add mass recomputation; the mass is fixed up once afterwards.
         var f = new Fixture(c.CreateShape(in g)) { Tag = c, IsSensor = g.Sensor, Friction = c.Friction, Restitution = c.Restitution };
         h.Body.Add(f);
-        ApplyLayer(c, f);
         if (!h.IsStatic) f.Shape.Density = 1f;
         c.Host = h;
         c.Fixture = f;
         c.Geometry = g;
+        ApplyLayer(c, f);
+        if (g.Sensor) TrackTrigger(c);
         c.ProxyValid = false;
         c.IndexInHost = h.Colliders.Count;
         h.Colliders.Add(c);
@@ -454,7 +456,8 @@ public sealed partial class PhysicsWorld
     {
         int layer = c.Owner.Layer;
         var categories = (Category)(1 << layer);
-        var collidesWith = (Category)LayerTable.CollidesWith(layer);
+        // A trigger makes no contact in Aether: its overlaps are found by our own test (PhysicsWorld.Triggers).
+        var collidesWith = f.IsSensor ? Category.None : (Category)LayerTable.CollidesWith(layer);
         if (f.CollisionCategories != categories) f.CollisionCategories = categories;
         if (f.CollidesWith != collidesWith) f.CollidesWith = collidesWith;
     }

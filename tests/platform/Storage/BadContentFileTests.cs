@@ -62,7 +62,7 @@ public sealed class BadContentFileTests : IDisposable
     {
         { "cut short", "is unreadable: its data is cut short or damaged" },
         { "not a picture", "is unreadable: it is not a PNG picture" },
-        { "too many pixels", "is unreadable: it is 100 x 100 pixels, more than the limit of 2304" },
+        { "too many pixels", "is unreadable: it is 100 x 100 pixels, more than the limit of 4096" },
         { "too large a file", "larger than the limit of 4 MiB" },
     };
 

@@ -4,8 +4,9 @@ using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Gearfall.Platform.Tests.Physics;
 
-/// <summary>The world's broad phase reports the same pairs as Aether's own, each once, whatever mix of new, moved,
-/// touched and removed proxies a step brings.</summary>
+/// <summary>The world's broad phase reports the pairs Aether's own does, each once, but for those whose boxes overlapped
+/// already at the last pairing (neither new nor touched since), whatever mix of new, moved, touched and removed proxies
+/// a step brings.</summary>
 public class PairingBroadPhaseTests
 {
     /// <summary>Boxes on a grid (neighbours overlap once enlarged), then one batch of changes, then the pairs.</summary>
@@ -16,7 +17,7 @@ public class PairingBroadPhaseTests
     [InlineData(0, 25, 0, 2)]
     [InlineData(60, 20, 30, 3)]    // moves, touches and removals, some of them on the same proxies
     [InlineData(30, 0, 300, 4)]    // most moved proxies removed before the pairing
-    public void PairsAreAethersOwnEachOnce(int moves, int touches, int removals, int seed)
+    public void PairsAreAethersOwnEachOnceButThoseAlreadyGiven(int moves, int touches, int removals, int seed)
     {
         var ours = new PairingBroadPhase();
         var theirs = new DynamicTreeBroadPhase<FixtureProxy>();
@@ -27,12 +28,15 @@ public class PairingBroadPhaseTests
             var box = Box(i % 20 * 0.4f, i / 20 * 0.4f);
             ids.Add((ours.AddProxy(ref box), theirs.AddProxy(ref box)));
         }
+        // Everything is new: all of it pairs. After that first pairing, one step's changes.
+        var given = new HashSet<int>();
         if (moves + touches + removals > 0)
         {
-            // The first pairing clears the new proxies; what follows is one step's changes.
             ours.UpdatePairs((a, b) => { });
             theirs.UpdatePairs((a, b) => { });
+            foreach (var (_, id) in ids) given.Add(id);
         }
+        var before = ids.ToDictionary(x => x.Theirs, x => { theirs.GetFatAABB(x.Theirs, out var box); return box; });
         for (int i = 0; i < moves; i++)
         {
             int k = random.Next(ids.Count);
@@ -46,6 +50,7 @@ public class PairingBroadPhaseTests
             int k = random.Next(ids.Count);
             ours.TouchProxy(ids[k].Ours);
             theirs.TouchProxy(ids[k].Theirs);
+            given.Remove(ids[k].Theirs);
         }
         for (int i = 0; i < removals; i++)
         {
@@ -56,9 +61,15 @@ public class PairingBroadPhaseTests
         }
         var ourPairs = Pairs(ours, ids.ToDictionary(x => x.Ours, x => x.Theirs));
         var theirPairs = Pairs(theirs, ids.ToDictionary(x => x.Theirs, x => x.Theirs));
-        Assert.NotEmpty(theirPairs);
         Assert.Equal(ourPairs.Distinct().Count(), ourPairs.Count);
-        Assert.Equal(theirPairs.Distinct().Order(), ourPairs.Order());
+        bool pairedBefore((int A, int B) p)
+        {
+            var (a, b) = (before[p.A], before[p.B]);
+            return given.Contains(p.A) && given.Contains(p.B) && AABB.TestOverlap(ref a, ref b);
+        }
+        var expected = theirPairs.Distinct().Where(p => !pairedBefore(p)).Order().ToList();
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, ourPairs.Order());
     }
 
     static AABB Box(float x, float y) => new(new AVec2(x - 0.16f, y - 0.16f), new AVec2(x + 0.16f, y + 0.16f));

@@ -144,6 +144,7 @@ public sealed class GearfallApp(Options options)
             WeaponHits = new(WeaponHits.Counts),
             StuckTiles = _stuckTiles?.StuckTiles ?? 0,
             LongestRestSeconds = Math.Round(_stuckTiles?.LongestRestSeconds ?? 0, 2),
+            QuitPathRuns = _recorder?.QuitPathRuns ?? 0,
         };
         try
         {

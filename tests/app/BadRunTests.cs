@@ -40,8 +40,9 @@ public class BadRunTests
             var (code, output) = app.Run(new[] { "--headless", "--frames", "30", "--data-dir", dataDir }.Concat(extra).ToArray());
             Assert.True(code == expectedCode, $"exit {code}:\n{output}");
             Assert.Contains(message, output);
+            // The one warning stands alone: nothing else complains of files it cannot write.
             if (setup == "data folder is read-only")
-                Assert.Single(output.Split('\n'), l => l.Contains("[error]") && l.Contains("data folder", StringComparison.Ordinal));
+                Assert.Contains(message, Assert.Single(output.Split('\n'), l => l.Contains("[error]")));
         }
         finally
         {

@@ -15,6 +15,27 @@ public class BadRunTests
         { "data folder in use", 1, "another copy of the game is using the data folder" },
     };
 
+    [Fact]
+    public void AtTheFileSizeLimitTheLogAndEventFilesEndInWholeLinesAndTheGamePlaysOn()
+    {
+        const int limitKib = 1;
+        using var app = new AppProcess();
+        var (code, output) = app.RunWithFileSizeLimit(limitKib, "--headless", "--autoplay", "--seconds", "40", "--data-dir", app.DataDir);
+
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        Assert.Contains("cannot write the log file", output);
+        Assert.Contains("records are dropped until it can be written", output);
+        Assert.Contains("\"state\",\"WIN\"", output);
+        foreach (string file in new[] { Path.Combine("logs", "gearfall.log"), "analytics-events.jsonl" })
+        {
+            byte[] bytes = File.ReadAllBytes(Path.Combine(app.DataDir, file));
+            Assert.InRange(bytes.Length, 1, limitKib * 1024);
+            Assert.True(bytes[^1] == '\n', $"{file} ends in half a line");
+        }
+        foreach (string line in File.ReadAllLines(Path.Combine(app.DataDir, "analytics-events.jsonl")))
+            JsonDocument.Parse(line).Dispose();
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void ABadRunSaysWhyAndExitsWithItsCode(string setup, int expectedCode, string message)

@@ -20,13 +20,21 @@ public class BadRunTests
     {
         const int limitKib = 1;
         using var app = new AppProcess();
+        // An earlier run left both files a line short of the limit, so the first new line crosses it, however few the
+        // run writes.
+        string[] files = { Path.Combine("logs", "gearfall.log"), "analytics-events.jsonl" };
+        foreach (string file in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(app.DataDir, file))!);
+            File.WriteAllText(Path.Combine(app.DataDir, file), string.Concat(Enumerable.Repeat($"{{\"pad\":\"{new string('x', 90)}\"}}\n", 10)));
+        }
         var (code, output) = app.RunWithFileSizeLimit(limitKib, "--headless", "--autoplay", "--seconds", "40", "--data-dir", app.DataDir);
 
         Assert.True(code == 0, $"exit {code}:\n{output}");
         Assert.Contains("cannot write the log file", output);
         Assert.Contains("records are dropped until it can be written", output);
         Assert.Contains("\"state\",\"WIN\"", output);
-        foreach (string file in new[] { Path.Combine("logs", "gearfall.log"), "analytics-events.jsonl" })
+        foreach (string file in files)
         {
             byte[] bytes = File.ReadAllBytes(Path.Combine(app.DataDir, file));
             Assert.InRange(bytes.Length, 1, limitKib * 1024);

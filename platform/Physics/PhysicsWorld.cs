@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -22,7 +23,7 @@ public sealed partial class PhysicsWorld
     readonly List<BodyHost> _statics = new();    // static bodies, one per object with colliders and no rigid body above
     readonly Dictionary<SceneObject, BodyHost> _staticByObject = new();
     readonly List<Collider> _dirty = new();
-    readonly List<BodyHost> _finalize = new();   // bodies whose fixtures changed: mass (dynamic) or CCD flag (static)
+    readonly List<BodyHost> _finalize = new();   // bodies whose fixtures changed: mass and reach, or thinness (static)
     readonly Dictionary<BodyHost, int> _leaving = new();
     const int BulkDropMinimum = 64;
     int _nextHostId = 1;
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
         probe?.StepStarted();
         SyncTransformsIn();
         ProcessPending();
+        ArmContinuousCollision(dt);
         probe?.Synced();
         _world.Step(dt);
         probe?.Stepped();
@@ -179,7 +181,11 @@ public sealed partial class PhysicsWorld
                 if (h.Colliders.Count == 0) DestroyStaticHost(h);
                 else UpdateStaticCcd(h);
             }
-            else ApplyMass(h);
+            else
+            {
+                ApplyMass(h);
+                UpdateReach(h);
+            }
         }
         _finalize.Clear();
     }
@@ -370,6 +376,7 @@ public sealed partial class PhysicsWorld
         h.Alive = false;
         _world.Remove(h.Body);
         RemoveAt(_statics, h);
+        ForgetThinStatic(h);
         if (_staticByObject.TryGetValue(h.Transform.Owner, out var cur) && cur == h) _staticByObject.Remove(h.Transform.Owner);
     }
 
@@ -430,18 +437,6 @@ public sealed partial class PhysicsWorld
         float iCenter = b.Inertia - m0 * lc2;
         b.Mass = m;
         if (iCenter > 0 && m0 > 0 && !b.FixedRotation) b.Inertia = iCenter * (m / m0) + m * lc2;
-    }
-
-    /// <summary>Continuous collision against thick static bodies only costs time (notes/aether.md): skip it there.</summary>
-    static void UpdateStaticCcd(BodyHost h)
-    {
-        bool thick = true;
-        for (int i = 0; i < h.Colliders.Count && thick; i++)
-        {
-            var c = h.Colliders[i];
-            thick = c.IsThick(in c.Geometry);
-        }
-        h.Body.IgnoreCCD = thick;
     }
 
     internal void Refilter(Collider c)
@@ -506,6 +501,12 @@ internal sealed class BodyHost(int id, Rigidbody? rigidbody, Transform transform
     public bool HasTilt;
     public AVec2 LastPos;
     public float LastAngle;
+    /// <summary>Dynamic and kinematic: how far the fixtures reach from the body's origin.</summary>
+    public float Reach;
+    /// <summary>Half the thickness of the body's thinnest solid collider.</summary>
+    public float ThinHalf;
+    public bool Swept;
+    public AABB Bounds;
     public bool IsStatic => Rigidbody == null;
     public override string ToString() => $"body {Id} of {Transform.Owner.Name}";
 }

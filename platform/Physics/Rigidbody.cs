@@ -46,6 +46,7 @@ public sealed class Rigidbody : Component
             if (Body is { } b)
             {
                 b.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+                ApplyContinuous(b);
                 Owner.Runtime.Physics.MarkMassDirty(Host!);
             }
         }
@@ -57,11 +58,13 @@ public sealed class Rigidbody : Component
         set { _useGravity = value; if (Body is { } b) b.IgnoreGravity = !value; }
     }
 
-    /// <summary>Continuous collision against moving bodies (fast, thin things).</summary>
+    /// <summary>Keeps the body from passing through thin things between two steps. A dynamic body is swept against thin
+    /// static colliders (walls, pegs) in the steps it moves fast enough to pass through them, never against other moving
+    /// bodies; a kinematic body sweeps the dynamic bodies it meets. Off, a kinematic body meets them step by step only.</summary>
     public bool ContinuousCollision
     {
         get => _continuous;
-        set { _continuous = value; if (Body is { } b) b.IsBullet = value; }
+        set { _continuous = value; if (Body is { } b) ApplyContinuous(b); }
     }
 
     public bool FreezeRotation
@@ -135,7 +138,7 @@ public sealed class Rigidbody : Component
     {
         b.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
         b.IgnoreGravity = !_useGravity;
-        b.IsBullet = _continuous;
+        ApplyContinuous(b);
         b.FixedRotation = _freezeRotation;
         b.LinearDamping = _linearDamping;
         b.AngularDamping = _angularDamping;
@@ -150,6 +153,11 @@ public sealed class Rigidbody : Component
         _pendingForce = _pendingImpulse = Vector2.Zero;
         _pendingTorque = 0;
     }
+
+    /// <summary>Aether sweeps every dynamic body near a kinematic one, and a bullet against every body it meets (in a
+    /// heap, a storm of sweeps): kinematic bodies are swept only when asked, and bullets are never used; the physics world
+    /// sweeps fast continuous bodies against thin static colliders itself.</summary>
+    void ApplyContinuous(Body b) => b.IgnoreCCD = b.BodyType == BodyType.Kinematic && !_continuous;
 
     /// <summary>Keeps the simulated velocities when the body goes away (deactivation).</summary>
     internal void KeepStateFrom(Body b)

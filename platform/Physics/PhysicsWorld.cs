@@ -26,6 +26,15 @@ public sealed partial class PhysicsWorld
     readonly List<BodyHost> _finalize = new();   // bodies whose fixtures changed: mass and reach, or thinness (static)
     readonly Dictionary<BodyHost, int> _leaving = new();
     const int BulkDropMinimum = 64;
+    /// <summary>Fewer solver passes than Aether's 8 and 3: a heap of 400 loose tiles still stacks as high and sinks no
+    /// deeper into itself than with them; the sweeps keep Aether's own counts.</summary>
+    SolverIterations _iterations = new()
+    {
+        VelocityIterations = 6, PositionIterations = 2,
+        TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+        TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+        AutoClearForces = true,
+    };
     int _nextHostId = 1;
 
     internal PhysicsWorld(Runtime runtime)
@@ -67,7 +76,7 @@ public sealed partial class PhysicsWorld
         ProcessPending();
         ArmContinuousCollision(dt);
         probe?.Synced();
-        _world.Step(dt);
+        _world.Step(dt, ref _iterations);
         probe?.Stepped();
         WritePoses();
         probe?.Written();

@@ -93,6 +93,7 @@ public sealed class Tile : Component
             rb = Owner.AddComponent<Rigidbody>();
             rb.Mass = LOOSE_MASS;
             rb.ContinuousCollision = true;
+            rb.RestsWhenSettled = true;
             rb.Velocity = DetachVelocity;
             FieldFeedback.Loosened(this);
         }

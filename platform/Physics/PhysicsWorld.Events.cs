@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) return true;
+        NoteContactForSettling(contact, begins: true);
         var ha = (BodyHost)fa.Body.Tag;
         var hb = (BodyHost)fb.Body.Tag;
         if (fa.IsSensor || fb.IsSensor)
@@ -81,6 +82,7 @@ public sealed partial class PhysicsWorld
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) return;
+        NoteContactForSettling(contact, begins: false);
         var ha = (BodyHost)fa.Body.Tag;
         var hb = (BodyHost)fb.Body.Tag;
         if (fa.IsSensor || fb.IsSensor)

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
         _overlapCallback = OverlapCallback;
         _rayCallback = RayCallback;
         _castCallback = CastCallback;
+        _thawCallback = ThawCallback;
     }
 
     internal LayerTable LayerTable { get; }
@@ -74,6 +75,7 @@ public sealed partial class PhysicsWorld
         probe?.StepStarted();
         SyncTransformsIn();
         ProcessPending();
+        SettleBodies(dt);
         ArmContinuousCollision(dt);
         probe?.Synced();
         _world.Step(dt, ref _iterations);
@@ -108,10 +110,13 @@ public sealed partial class PhysicsWorld
 
     void TransformChanged(BodyHost h)
     {
+        if (h.Frozen) Thaw(h);
+        else if (h.IsStatic) ThawAroundFixtures(h);
         var scale = h.Transform.LossyScale;
         if (scale != h.SeenScale)
             for (int i = 0; i < h.Colliders.Count; i++) h.Colliders[i].MarkDirty();
         ReadPose(h, move: true);
+        if (h.IsStatic) ThawAroundFixtures(h);
     }
 
     /// <summary>Takes the body's placement from its transform: x, y and the turn about z (any other turn is kept aside
@@ -337,6 +342,9 @@ public sealed partial class PhysicsWorld
     {
         var h = c.Host;
         if (h == null) return;
+        // Frozen and static bodies never touch: one resting on this fixture only learns that it goes from here.
+        if (c.Fixture != null && _frozenCount > 0 && (h.Frozen || h.IsStatic)) ThawAround(c.Fixture, 0f);
+        if (h.Frozen) Thaw(h);
         if (c.Fixture != null && h.Alive) h.Body.Remove(c.Fixture);   // fires the separation callbacks now
         SwapRemove(h.Colliders, c.IndexInHost, static (x, i) => x.IndexInHost = i);
         if (c.ChildIndex >= 0) SwapRemove(h.Children, c.ChildIndex, static (x, i) => x.ChildIndex = i);
@@ -414,6 +422,7 @@ public sealed partial class PhysicsWorld
     {
         var h = rb.Host;
         if (h == null) return;
+        ThawAroundLeaving(h);
         rb.KeepStateFrom(h.Body);
         rb.Host = null;
         h.Alive = false;
@@ -516,6 +525,10 @@ internal sealed class BodyHost(int id, Rigidbody? rigidbody, Transform transform
     public float ThinHalf;
     public bool Swept;
     public AABB Bounds;
+    /// <summary>A settled body made static for now, how long a moving one has been still, and whether it is to thaw.</summary>
+    public bool Frozen;
+    public float StillFor;
+    public bool ThawQueued;
     public bool IsStatic => Rigidbody == null;
     public override string ToString() => $"body {Id} of {Transform.Owner.Name}";
 }

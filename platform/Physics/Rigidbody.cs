@@ -93,17 +93,22 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get { if (Body is { } b) { var v = b.LinearVelocity; return new Vector3(v.X, v.Y, 0); } return _velocity; }
-        set { _velocity = value with { Z = 0 }; if (Body is { } b) b.LinearVelocity = new AVec2(value.X, value.Y); }
+        set { _velocity = value with { Z = 0 }; if (Thawed() is { } b) b.LinearVelocity = new AVec2(value.X, value.Y); }
     }
 
     /// <summary>Degrees per second about z.</summary>
     public float AngularVelocityZ
     {
         get => Body is { } b ? b.AngularVelocity * (180f / MathF.PI) : _angularVelocityZ;
-        set { _angularVelocityZ = value; if (Body is { } b) b.AngularVelocity = value * (MathF.PI / 180f); }
+        set { _angularVelocityZ = value; if (Thawed() is { } b) b.AngularVelocity = value * (MathF.PI / 180f); }
     }
 
-    public bool IsSleeping => Body is { } b && !b.Awake;
+    /// <summary>Frozen when it has stayed still a while, until something disturbs it (a body landing on it, a neighbour
+    /// going, a kinematic body coming near, code moving or pushing it): a settled heap then costs nothing to simulate.</summary>
+    public bool RestsWhenSettled { get; set; }
+
+    /// <summary>Asleep or frozen: forces are not applied, and would not wake it.</summary>
+    public bool IsSleeping => Host is { Frozen: true } || Body is { } b && !b.Awake;
 
     /// <summary>A force for the next step (accumulates until then).</summary>
     public void AddForce(Vector3 force)
@@ -114,19 +119,33 @@ public sealed class Rigidbody : Component
 
     public void AddImpulse(Vector3 impulse)
     {
-        if (Body is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyLinearImpulse(new AVec2(impulse.X, impulse.Y)); }
+        if (Thawed() is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyLinearImpulse(new AVec2(impulse.X, impulse.Y)); }
         else _pendingImpulse += new Vector2(impulse.X, impulse.Y);
     }
 
     public void AddTorqueZ(float torque)
     {
-        if (Body is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyTorque(torque); }
+        if (Thawed() is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyTorque(torque); }
         else _pendingTorque += torque;
     }
 
     public void WakeUp()
     {
-        if (Body is { } b) b.Awake = true;
+        if (Thawed() is { } b) b.Awake = true;
+    }
+
+    /// <summary>The body, thawed first if it was frozen.</summary>
+    Body? Thawed()
+    {
+        if (Host is { Frozen: true } h) Owner.Runtime.Physics.Thaw(h);
+        return Body;
+    }
+
+    /// <summary>A frozen body made dynamic again, at rest.</summary>
+    internal void ThawInto(Body b)
+    {
+        b.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        ApplyContinuous(b);
     }
 
     protected internal override void OnActivated() => Owner.Runtime.Physics.AddRigidbody(this);

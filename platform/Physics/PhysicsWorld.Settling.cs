@@ -8,8 +8,8 @@ namespace Gearfall.Platform;
 // Settled bodies frozen. A heap is one island for Aether, and one body in it that still jitters keeps every body in
 // it awake and solved each step. A body that asks for it (RestsWhenSettled) and has stayed still for a while becomes
 // a static body until something disturbs it: a body landing on it, a neighbour leaving or going, a kinematic body
-// (a gear, a weapon) coming near, or code moving or pushing it. A body inside a trigger is never frozen: static against
-// static meets nothing, and the trigger would hear it leave.
+// (a gear) coming near, or code moving or pushing it. Triggers take a frozen body for the dynamic one it was, so it
+// stays inside them.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Slower than this (units a second) and turning slower than <see cref="SettleSpin"/> a body is still.</summary>
@@ -48,25 +48,28 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             h.StillFor += dt;
-            if (h.StillFor >= SettleSeconds && !InTriggerOrPressed(b)) Freeze(h);
+            if (h.StillFor >= SettleSeconds && !Pressed(b)) Freeze(h);
         }
         if (_frozenCount > 0)
             for (int i = 0; i < _kinematicHosts.Count; i++)
             {
                 var k = _kinematicHosts[i];
-                for (int c = 0; c < k.Colliders.Count; c++) ThawAround(k.Colliders[c].Fixture!, KinematicReach);
+                for (int c = 0; c < k.Colliders.Count; c++)
+                    if (!k.Colliders[c].IsTrigger) ThawAround(k.Colliders[c].Fixture!, KinematicReach);
             }
         ThawQueued();
     }
 
-    /// <summary>Inside a trigger, or still squeezed into a round neighbour: frozen now, it would stay sunk into it.</summary>
-    static bool InTriggerOrPressed(Body b)
+    /// <summary>A dynamic body, or one frozen for now.</summary>
+    static bool MovesOrRests(Body b) => b.BodyType == BodyType.Dynamic || b.Tag is BodyHost { Frozen: true };
+
+    /// <summary>Still squeezed into a round neighbour: frozen now, it would stay sunk into it.</summary>
+    static bool Pressed(Body b)
     {
         for (var edge = b.ContactList; edge != null; edge = edge.Next)
         {
             var c = edge.Contact;
             if (!c.IsTouching) continue;
-            if (c.FixtureA.IsSensor || c.FixtureB.IsSensor) return true;
             if (c.FixtureA.Shape is CircleShape ca && c.FixtureB.Shape is CircleShape cb
                 && Overlap(c.FixtureA.Body, ca, c.FixtureB.Body, cb) > PressedOverlap * MathF.Min(ca.Radius, cb.Radius)) return true;
         }

@@ -12,10 +12,13 @@ namespace Gearfall.Platform;
 // stays inside them.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Slower than this (units a second) and turning slower than <see cref="SettleSpin"/> a body is still.</summary>
-    const float SettleSpeed = 0.3f;
+    /// <summary>Slower than this (units a second) and turning slower than <see cref="SettleSpin"/> a body is still. A
+    /// pile trickling through a neck moves a little faster: frozen from 0.3 units a second, such piles jammed for good.</summary>
+    const float SettleSpeed = 0.1f;
     const float SettleSpin = 0.5f;
-    const float SettleSeconds = 0.5f;
+    const float SettleSeconds = 1f;
+    /// <summary>Longest a body stays frozen before it is thawed to settle again (or move on).</summary>
+    const float FrozenSeconds = 2f;
     /// <summary>A body landing on a frozen one at least this fast (units a second) wakes it.</summary>
     const float WakeSpeed = 1f;
     /// <summary>How near a kinematic body's fixtures a frozen body wakes (units).</summary>
@@ -41,7 +44,14 @@ public sealed partial class PhysicsWorld
             var h = _moving[i];
             var b = h.Body;
             if (b.BodyType == BodyType.Kinematic) { _kinematicHosts.Add(h); continue; }
-            if (h.Frozen || h.Rigidbody is not { RestsWhenSettled: true } || b.BodyType != BodyType.Dynamic) continue;
+            if (h.Frozen)
+            {
+                // Thawed now and then to feel the pile around it again: a pile jammed in a neck still trickles on.
+                h.StillFor += dt;
+                if (h.StillFor >= SettleSeconds + FrozenSeconds) QueueThaw(h);
+                continue;
+            }
+            if (h.Rigidbody is not { RestsWhenSettled: true } || b.BodyType != BodyType.Dynamic) continue;
             if (b.LinearVelocity.LengthSquared() > SettleSpeed * SettleSpeed || MathF.Abs(b.AngularVelocity) > SettleSpin)
             {
                 h.StillFor = 0f;
@@ -98,6 +108,7 @@ public sealed partial class PhysicsWorld
     internal void Thaw(BodyHost h)
     {
         if (!h.Frozen || !h.Alive) return;
+        bool due = h.StillFor >= SettleSeconds + FrozenSeconds;
         h.Frozen = false;
         h.StillFor = 0f;
         _frozenCount--;
@@ -105,6 +116,8 @@ public sealed partial class PhysicsWorld
         h.Rigidbody!.ThawInto(h.Body);
         _retyping = false;
         ApplyMass(h);
+        // Thawed because its time was up it still holds up what rests on it: that wakes when it moves away.
+        if (due) return;
         _thawingAbove = h.Body;
         for (int i = 0; i < h.Colliders.Count; i++) ThawAround(h.Colliders[i].Fixture!, RestingGap);
         _thawingAbove = null;

@@ -48,20 +48,23 @@ public class SettlingTests
     int AtRest => _pile.Count(b => b.IsSleeping);
 
     [Fact]
-    public void A_still_pile_comes_to_rest_and_a_ball_landing_on_it_wakes_it()
+    public void A_still_pile_comes_to_rest_and_a_ball_landing_on_it_wakes_the_balls_it_hits()
     {
-        Assert.Equal(_pile.Count, AtRest);
+        // Frozen balls are thawed now and then to settle again: most of the pile is at rest at any time.
+        Assert.True(AtRest >= 0.7f * _pile.Count, $"only {AtRest} of {_pile.Count} balls of a still pile are at rest");
         float top = _pile.Max(b => b.Transform.Position.Y);
 
         var falling = Ball(new Vector3(0, 4, 0));
         falling.Velocity = new Vector3(0, -12, 0);
-        bool woken = false;
-        for (int i = 0; i < 30 && !woken; i++)
+        var hit = new List<Rigidbody>();
+        for (int i = 0; i < 60 && hit.Count == 0; i++)
         {
             Run(Frame);
-            woken = AtRest < _pile.Count;
+            hit = _pile.Where(b => Vector3.Distance(b.Transform.Position, falling.Transform.Position) < 2 * Radius + 0.05f).ToList();
         }
-        Assert.True(woken, "the ball landed on the pile and nothing in it moved");
+        Assert.NotEmpty(hit);
+        Run(0.05f);
+        Assert.Contains(hit, b => !b.IsSleeping);
         Run(3f);
         Assert.True(falling.Transform.Position.Y > top - Radius, $"the ball sank into the pile, to {falling.Transform.Position.Y:0.00} below its top at {top:0.00}");
     }

@@ -40,9 +40,15 @@ public sealed class RunReport
         public double P95Ms { get; set; }
         public double MaxMs { get; set; }
         public double MeanMs { get; set; }
+        /// <summary>Frames that missed one refresh at 60 Hz, and those that missed two.</summary>
+        public int FramesOver16_7Ms { get; set; }
+        public int FramesOver33Ms { get; set; }
 
-        public static FrameFigures From(FrameStats stats) =>
-            new() { MedianMs = stats.Median, P95Ms = stats.P95, MaxMs = stats.Max, MeanMs = stats.Mean };
+        public static FrameFigures From(FrameStats stats) => new()
+        {
+            MedianMs = stats.Median, P95Ms = stats.P95, MaxMs = stats.Max, MeanMs = stats.Mean,
+            FramesOver16_7Ms = stats.CountOver(16.7), FramesOver33Ms = stats.CountOver(33),
+        };
     }
 
     static readonly JsonSerializerOptions Json = new()

@@ -316,8 +316,8 @@ public static class FieldBench
         return new FieldRun(times, physics, bytes, probe.AetherStepBytes, loose);
     }
 
-    /// <summary>The push a loose tile gets every frame of play, as an acceleration, and the speed above which it keeps
-    /// continuous collision: the game's rules for loose tiles, fixed here so the raw side stays the same yardstick.</summary>
+    /// <summary>The push a loose tile gets every frame of play, as an acceleration, and the speed above which the game
+    /// first made it a bullet: the naive rules for loose tiles, fixed here so the raw side stays the same yardstick.</summary>
     static readonly AVec2 LoosePush = new(-1f, -5f);
     const float ContinuousSpeed = 10f;
 

@@ -47,6 +47,7 @@ public static class FieldTemplates
         shape.rb.Mass = 1f;
         shape.rb.LinearDamping = SHAPE_LINEAR_DAMPING;
         shape.rb.AngularDamping = SHAPE_ANGULAR_DAMPING;
+        shape.rb.ContinuousCollision = true;
         return root;
     }
 }

@@ -20,8 +20,6 @@ public sealed class Tile : Component
     public const float LOOSE_RESTITUTION = 0.05f;
     /// <summary>Loose tiles pass behind the shapes (they do not meet them), so they are drawn a little further back.</summary>
     static readonly Vector3 LooseDrawnOffset = new(0f, 0f, 0.6f);
-    /// <summary>Above this speed a loose tile could pass through a one-tile-thick shape between two steps.</summary>
-    const float CONTINUOUS_SPEED = 10f;
     /// <summary>The push on loose tiles, as an acceleration (the force it takes on a tile of unit mass).</summary>
     static readonly Vector3 FallForce = new(-1f, -5f, 0f);
     static readonly Vector3 DetachVelocity = new(-2f, -5f, 0f);
@@ -48,15 +46,7 @@ public sealed class Tile : Component
         if (game.state == GameState.FINISHED) Detach();
         // A resting heap left asleep stays cheap to simulate.
         if (!hasDetach || rb == null || !rb.Exists || rb.IsSleeping) return;
-        KeepContinuousWhileFast(rb);
         if (game.state == GameState.PLAYING) rb.AddForce(FallForce * rb.Mass);
-    }
-
-    /// <summary>Continuous collision on slow tiles in a heap costs far more than it saves: only fast tiles keep it.</summary>
-    static void KeepContinuousWhileFast(Rigidbody body)
-    {
-        bool fast = body.Velocity.LengthSquared() > CONTINUOUS_SPEED * CONTINUOUS_SPEED;
-        if (body.ContinuousCollision != fast) body.ContinuousCollision = fast;
     }
 
     protected override void OnDestroyed() => block?.tiles.Remove(Owner);
@@ -103,6 +93,7 @@ public sealed class Tile : Component
             rb = Owner.AddComponent<Rigidbody>();
             rb.Mass = LOOSE_MASS;
             rb.ContinuousCollision = true;
+            rb.RestsWhenSettled = true;
             rb.Velocity = DetachVelocity;
             FieldFeedback.Loosened(this);
         }

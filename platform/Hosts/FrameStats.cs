@@ -19,6 +19,15 @@ public sealed class FrameStats
     public double Max => _milliseconds.Count == 0 ? 0 : _milliseconds.Max();
     public double Mean => _milliseconds.Count == 0 ? 0 : _milliseconds.Average();
 
+    /// <summary>Frames that took longer than the given time: at 60 frames a second, over 16.7 ms is a frame missed.</summary>
+    public int CountOver(double milliseconds)
+    {
+        int count = 0;
+        foreach (double ms in _milliseconds)
+            if (ms > milliseconds) count++;
+        return count;
+    }
+
     public double Percentile(double p)
     {
         if (_milliseconds.Count == 0) return 0;

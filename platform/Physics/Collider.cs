@@ -92,7 +92,8 @@ public abstract class Collider : Component
 
     internal abstract Shape CreateShape(in ColliderGeometry g);
 
-    internal abstract bool IsThick(in ColliderGeometry g);
+    /// <summary>Half the collider's thickness across its thinnest direction, world units.</summary>
+    internal abstract float HalfThickness(in ColliderGeometry g);
 
     internal ref DistanceProxy GetProxy()
     {
@@ -139,7 +140,7 @@ public sealed class SphereCollider : Collider
 
     internal override Shape CreateShape(in ColliderGeometry g) => new CircleShape(g.A, 0f) { Position = g.Offset };
 
-    internal override bool IsThick(in ColliderGeometry g) => g.A >= 0.5f;
+    internal override float HalfThickness(in ColliderGeometry g) => g.A;
 }
 
 public sealed class BoxCollider : Collider
@@ -170,5 +171,5 @@ public sealed class BoxCollider : Collider
         return new PolygonShape(v, 0f);
     }
 
-    internal override bool IsThick(in ColliderGeometry g) => g.A >= 0.5f && g.B >= 0.5f;
+    internal override float HalfThickness(in ColliderGeometry g) => MathF.Min(g.A, g.B);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -22,9 +23,18 @@ public sealed partial class PhysicsWorld
     readonly List<BodyHost> _statics = new();    // static bodies, one per object with colliders and no rigid body above
     readonly Dictionary<SceneObject, BodyHost> _staticByObject = new();
     readonly List<Collider> _dirty = new();
-    readonly List<BodyHost> _finalize = new();   // bodies whose fixtures changed: mass (dynamic) or CCD flag (static)
+    readonly List<BodyHost> _finalize = new();   // bodies whose fixtures changed: mass and reach, or thinness (static)
     readonly Dictionary<BodyHost, int> _leaving = new();
     const int BulkDropMinimum = 64;
+    /// <summary>Fewer solver passes than Aether's 8 and 3: a heap of 400 loose tiles still stacks as high and sinks no
+    /// deeper into itself than with them; the sweeps keep Aether's own counts.</summary>
+    SolverIterations _iterations = new()
+    {
+        VelocityIterations = 6, PositionIterations = 2,
+        TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+        TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+        AutoClearForces = true,
+    };
     int _nextHostId = 1;
 
     internal PhysicsWorld(Runtime runtime)
@@ -38,6 +48,7 @@ public sealed partial class PhysicsWorld
         _overlapCallback = OverlapCallback;
         _rayCallback = RayCallback;
         _castCallback = CastCallback;
+        _thawCallback = ThawCallback;
     }
 
     internal LayerTable LayerTable { get; }
@@ -64,9 +75,11 @@ public sealed partial class PhysicsWorld
         probe?.StepStarted();
         SyncTransformsIn();
         ProcessPending();
+        SettleBodies(dt);
+        ArmContinuousCollision(dt);
         UpdateTriggers();
         probe?.Synced();
-        _world.Step(dt);
+        _world.Step(dt, ref _iterations);
         probe?.Stepped();
         WritePoses();
         probe?.Written();
@@ -98,10 +111,13 @@ public sealed partial class PhysicsWorld
 
     void TransformChanged(BodyHost h)
     {
+        if (h.Frozen) Thaw(h);
+        else if (h.IsStatic) ThawAroundFixtures(h);
         var scale = h.Transform.LossyScale;
         if (scale != h.SeenScale)
             for (int i = 0; i < h.Colliders.Count; i++) h.Colliders[i].MarkDirty();
         ReadPose(h, move: true);
+        if (h.IsStatic) ThawAroundFixtures(h);
     }
 
     /// <summary>Takes the body's placement from its transform: x, y and the turn about z (any other turn is kept aside
@@ -180,7 +196,11 @@ public sealed partial class PhysicsWorld
                 if (h.Colliders.Count == 0) DestroyStaticHost(h);
                 else UpdateStaticCcd(h);
             }
-            else ApplyMass(h);
+            else
+            {
+                ApplyMass(h);
+                UpdateReach(h);
+            }
         }
         _finalize.Clear();
     }
@@ -323,6 +343,9 @@ public sealed partial class PhysicsWorld
     {
         var h = c.Host;
         if (h == null) return;
+        // Frozen and static bodies never touch: one resting on this fixture only learns that it goes from here.
+        if (c.Fixture != null && _frozenCount > 0 && (h.Frozen || h.IsStatic)) ThawAround(c.Fixture, 0f);
+        if (h.Frozen) Thaw(h);
         if (c.Fixture != null && h.Alive) h.Body.Remove(c.Fixture);   // fires the separation callbacks now
         SwapRemove(h.Colliders, c.IndexInHost, static (x, i) => x.IndexInHost = i);
         if (c.ChildIndex >= 0) SwapRemove(h.Children, c.ChildIndex, static (x, i) => x.ChildIndex = i);
@@ -371,6 +394,7 @@ public sealed partial class PhysicsWorld
         h.Alive = false;
         _world.Remove(h.Body);
         RemoveAt(_statics, h);
+        ForgetThinStatic(h);
         if (_staticByObject.TryGetValue(h.Transform.Owner, out var cur) && cur == h) _staticByObject.Remove(h.Transform.Owner);
     }
 
@@ -399,6 +423,7 @@ public sealed partial class PhysicsWorld
     {
         var h = rb.Host;
         if (h == null) return;
+        ThawAroundLeaving(h);
         rb.KeepStateFrom(h.Body);
         rb.Host = null;
         h.Alive = false;
@@ -431,18 +456,6 @@ public sealed partial class PhysicsWorld
         float iCenter = b.Inertia - m0 * lc2;
         b.Mass = m;
         if (iCenter > 0 && m0 > 0 && !b.FixedRotation) b.Inertia = iCenter * (m / m0) + m * lc2;
-    }
-
-    /// <summary>Continuous collision against thick static bodies only costs time (notes/aether.md): skip it there.</summary>
-    static void UpdateStaticCcd(BodyHost h)
-    {
-        bool thick = true;
-        for (int i = 0; i < h.Colliders.Count && thick; i++)
-        {
-            var c = h.Colliders[i];
-            thick = c.IsThick(in c.Geometry);
-        }
-        h.Body.IgnoreCCD = thick;
     }
 
     /// <summary>A queued collider takes its layer when the queue is applied: refiltering a fixture touches its proxy, and
@@ -516,6 +529,16 @@ internal sealed class BodyHost(int id, Rigidbody? rigidbody, Transform transform
     public bool HasTilt;
     public AVec2 LastPos;
     public float LastAngle;
+    /// <summary>Dynamic and kinematic: how far the fixtures reach from the body's origin.</summary>
+    public float Reach;
+    /// <summary>Half the thickness of the body's thinnest solid collider.</summary>
+    public float ThinHalf;
+    public bool Swept;
+    public AABB Bounds;
+    /// <summary>A settled body made static for now, how long a moving one has been still, and whether it is to thaw.</summary>
+    public bool Frozen;
+    public float StillFor;
+    public bool ThawQueued;
     public bool IsStatic => Rigidbody == null;
     public override string ToString() => $"body {Id} of {Transform.Owner.Name}";
 }

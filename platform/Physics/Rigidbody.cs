@@ -46,6 +46,7 @@ public sealed class Rigidbody : Component
             if (Body is { } b)
             {
                 b.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+                ApplyContinuous(b);
                 Owner.Runtime.Physics.MarkMassDirty(Host!);
             }
         }
@@ -57,11 +58,13 @@ public sealed class Rigidbody : Component
         set { _useGravity = value; if (Body is { } b) b.IgnoreGravity = !value; }
     }
 
-    /// <summary>Continuous collision against moving bodies (fast, thin things).</summary>
+    /// <summary>Keeps the body from passing through thin things between two steps. A dynamic body is swept against thin
+    /// static colliders (walls, pegs) in the steps it moves fast enough to pass through them, never against other moving
+    /// bodies; a kinematic body sweeps the dynamic bodies it meets. Off, a kinematic body meets them step by step only.</summary>
     public bool ContinuousCollision
     {
         get => _continuous;
-        set { _continuous = value; if (Body is { } b) b.IsBullet = value; }
+        set { _continuous = value; if (Body is { } b) ApplyContinuous(b); }
     }
 
     public bool FreezeRotation
@@ -90,17 +93,22 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get { if (Body is { } b) { var v = b.LinearVelocity; return new Vector3(v.X, v.Y, 0); } return _velocity; }
-        set { _velocity = value with { Z = 0 }; if (Body is { } b) b.LinearVelocity = new AVec2(value.X, value.Y); }
+        set { _velocity = value with { Z = 0 }; if (Thawed() is { } b) b.LinearVelocity = new AVec2(value.X, value.Y); }
     }
 
     /// <summary>Degrees per second about z.</summary>
     public float AngularVelocityZ
     {
         get => Body is { } b ? b.AngularVelocity * (180f / MathF.PI) : _angularVelocityZ;
-        set { _angularVelocityZ = value; if (Body is { } b) b.AngularVelocity = value * (MathF.PI / 180f); }
+        set { _angularVelocityZ = value; if (Thawed() is { } b) b.AngularVelocity = value * (MathF.PI / 180f); }
     }
 
-    public bool IsSleeping => Body is { } b && !b.Awake;
+    /// <summary>Frozen when it has stayed still a while, until something disturbs it (a body landing on it, a neighbour
+    /// going, a kinematic body coming near, code moving or pushing it): a settled heap then costs nothing to simulate.</summary>
+    public bool RestsWhenSettled { get; set; }
+
+    /// <summary>Asleep or frozen: forces are not applied, and would not wake it.</summary>
+    public bool IsSleeping => Host is { Frozen: true } || Body is { } b && !b.Awake;
 
     /// <summary>A force for the next step (accumulates until then).</summary>
     public void AddForce(Vector3 force)
@@ -111,19 +119,33 @@ public sealed class Rigidbody : Component
 
     public void AddImpulse(Vector3 impulse)
     {
-        if (Body is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyLinearImpulse(new AVec2(impulse.X, impulse.Y)); }
+        if (Thawed() is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyLinearImpulse(new AVec2(impulse.X, impulse.Y)); }
         else _pendingImpulse += new Vector2(impulse.X, impulse.Y);
     }
 
     public void AddTorqueZ(float torque)
     {
-        if (Body is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyTorque(torque); }
+        if (Thawed() is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyTorque(torque); }
         else _pendingTorque += torque;
     }
 
     public void WakeUp()
     {
-        if (Body is { } b) b.Awake = true;
+        if (Thawed() is { } b) b.Awake = true;
+    }
+
+    /// <summary>The body, thawed first if it was frozen.</summary>
+    Body? Thawed()
+    {
+        if (Host is { Frozen: true } h) Owner.Runtime.Physics.Thaw(h);
+        return Body;
+    }
+
+    /// <summary>A frozen body made dynamic again, at rest.</summary>
+    internal void ThawInto(Body b)
+    {
+        b.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        ApplyContinuous(b);
     }
 
     protected internal override void OnActivated() => Owner.Runtime.Physics.AddRigidbody(this);
@@ -135,7 +157,7 @@ public sealed class Rigidbody : Component
     {
         b.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
         b.IgnoreGravity = !_useGravity;
-        b.IsBullet = _continuous;
+        ApplyContinuous(b);
         b.FixedRotation = _freezeRotation;
         b.LinearDamping = _linearDamping;
         b.AngularDamping = _angularDamping;
@@ -150,6 +172,11 @@ public sealed class Rigidbody : Component
         _pendingForce = _pendingImpulse = Vector2.Zero;
         _pendingTorque = 0;
     }
+
+    /// <summary>Aether sweeps every dynamic body near a kinematic one, and a bullet against every body it meets (in a
+    /// heap, a storm of sweeps): kinematic bodies are swept only when asked, and bullets are never used; the physics world
+    /// sweeps fast continuous bodies against thin static colliders itself.</summary>
+    void ApplyContinuous(Body b) => b.IgnoreCCD = b.BodyType == BodyType.Kinematic && !_continuous;
 
     /// <summary>Keeps the simulated velocities when the body goes away (deactivation).</summary>
     internal void KeepStateFrom(Body b)

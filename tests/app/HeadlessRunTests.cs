@@ -14,6 +14,15 @@ public class HeadlessRunTests
         Assert.Equal("Game", report.GetProperty("scene").GetString());
         Assert.Equal(400, report.GetProperty("frames").GetInt32());
         Assert.Equal(1, report.GetProperty("currentLevel").GetInt32());
+
+        // The long frames are counted, and agree with the worst frame.
+        var frames = report.GetProperty("frameTime");
+        int over16 = frames.GetProperty("framesOver16_7Ms").GetInt32(), over33 = frames.GetProperty("framesOver33Ms").GetInt32();
+        double worst = frames.GetProperty("maxMs").GetDouble();
+        Assert.InRange(over33, 0, over16);
+        Assert.InRange(over16, 0, 400);
+        Assert.Equal(worst > 16.7, over16 > 0);
+        Assert.Equal(worst > 33, over33 > 0);
     }
 
     [Fact]

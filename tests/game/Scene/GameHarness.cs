@@ -15,9 +15,12 @@ public sealed class GameHarness
     /// <param name="fromSplash">Start with the splash, which starts the kit, instead of the game scene.</param>
     /// <param name="kitReady">With the splash: what the kit's services, working off the main loop, must have done before
     /// the game starts; the splash's frames wait for it in real time.</param>
-    public GameHarness(PreferenceStore? store = null, string? contentRoot = null, bool fromSplash = false, Func<bool>? kitReady = null)
+    /// <param name="setUp">Runs in the new runtime before its first frame (the test's back ends).</param>
+    public GameHarness(PreferenceStore? store = null, string? contentRoot = null, bool fromSplash = false, Func<bool>? kitReady = null,
+        Action? setUp = null)
     {
         Runtime = new Runtime(headless: true);
+        setUp?.Invoke();
         // The same pictures in the same order whatever ran before.
         RandomSource.Seed(Seed);
         Resources.ContentRoot = contentRoot ?? TestContent.Root;

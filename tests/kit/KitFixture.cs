@@ -130,6 +130,7 @@ public abstract class KitFixture : IDisposable
         // The quit path closes the session client's connection, if the test made one.
         Runtime.Quit();
         _listener.Dispose();
+        UseKnownCipherKey();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException e) { Console.Error.WriteLine($"Left behind {Folder}: {e.Message}"); }
     }

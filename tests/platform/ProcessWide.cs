@@ -1,6 +1,7 @@
-namespace Gearfall.Platform.Tests;
+namespace Gearfall.Tests;
 
-/// <summary>Tests of what the process has only one of (the log file, the environment): they run alone, after the others.</summary>
+/// <summary>Tests of what the process has only one of (the window, the log file, the environment): they run alone,
+/// after the others. Every test assembly has it.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
 {

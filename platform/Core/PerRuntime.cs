@@ -14,7 +14,7 @@ public sealed class PerRuntime<T> where T : class
     /// <summary>The current runtime's value; null when it has none, or there is no runtime.</summary>
     public T? Value
     {
-        get => Runtime.HasCurrent ? In(Runtime.Current) : null;
+        get => Runtime.CurrentOrNull is { } runtime ? In(runtime) : null;
         set => Runtime.Current.Slots.Set(_slot, value);
     }
 

@@ -42,6 +42,8 @@ public sealed class Runtime
 
     public static bool HasCurrent => _current.Value != null;
 
+    internal static Runtime? CurrentOrNull => _current.Value;
+
     /// <summary>Makes this runtime the current one of the calling flow, for a thread that was not started from it.</summary>
     public void MakeCurrent() => _current.Value = this;
 

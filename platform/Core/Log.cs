@@ -55,7 +55,7 @@ public static class Log
 
     /// <summary>Gives the calling flow its own listeners, unless it has them already: threads started from here on share
     /// them. A runtime does this when it is made, so that a listener added later still hears its threads.</summary>
-    public static void BeginCapture() => Flow.Value ??= new Capture();
+    internal static void BeginCapture() => Flow.Value ??= new Capture();
 
     /// <summary>Adds a listener to this flow's lines (tests capture lines this way); dispose the result to remove it.</summary>
     public static IDisposable Listen(Action<LogLevel, string> listener)

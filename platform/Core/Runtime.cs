@@ -44,9 +44,6 @@ public sealed class Runtime
 
     internal static Runtime? CurrentOrNull => _current.Value;
 
-    /// <summary>Makes this runtime the current one of the calling flow, for a thread that was not started from it.</summary>
-    public void MakeCurrent() => _current.Value = this;
-
     public bool Headless { get; }
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();

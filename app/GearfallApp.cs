@@ -9,7 +9,8 @@ using Gearfall.Platform;
 namespace Gearfall.App;
 
 /// <summary>The composition root: data folder, log, preferences, random seed, scenes and the host.</summary>
-public sealed class GearfallApp(Options options)
+/// <param name="headlessHost">Makes the host of a headless run in place of the plain one (benchmarks measure frames).</param>
+public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>? headlessHost = null)
 {
     RunRecorder? _recorder;
     StuckTileWatch? _stuckTiles;
@@ -96,7 +97,8 @@ public sealed class GearfallApp(Options options)
 
     (FrameStats, bool) RunHeadless(Runtime runtime)
     {
-        var host = new HeadlessHost(runtime, new HostLimits(options.Frames, options.Seconds));
+        var limits = new HostLimits(options.Frames, options.Seconds);
+        var host = headlessHost?.Invoke(runtime, limits) ?? new HeadlessHost(runtime, limits);
         host.Run();
         return (host.Stats, true);
     }

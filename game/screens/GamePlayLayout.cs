@@ -65,7 +65,9 @@ public static class GamePlayLayout
     {
         var button = Button(parent, name, 0, y, 360, 110, what, UiPalette.Accent, () => set(!isOn()));
         var caption = button.Owner.GetComponentInChildren<Label>()!;
-        button.Owner.AddComponent<ToggleCaption>().Bind(caption, () => $"{what}: {(isOn() ? "On" : "Off")}", () => isOn() ? UiPalette.Accent : UiPalette.Quiet, button);
+        // Both captions made once: the caption is read every frame.
+        string on = $"{what}: On", off = $"{what}: Off";
+        button.Owner.AddComponent<ToggleCaption>().Bind(caption, () => isOn() ? on : off, () => isOn() ? UiPalette.Accent : UiPalette.Quiet, button);
     }
 
     /// <summary>The slot marker template: the weapon's picture as a button, on a soft disc that says "here".</summary>

@@ -3,8 +3,9 @@ using Gearfall.Platform;
 
 namespace Gearfall.Game;
 
-/// <summary>Short particle bursts of the field's impacts, coloured by what they come from. Each burst is its own small
-/// object under the level, gone once its particles are.</summary>
+/// <summary>Short particle bursts of the field's impacts, coloured by what they come from. Each burst has a small emitter
+/// object under the level to itself while its particles live; then the emitter serves a later burst of its look (taps,
+/// grinds and splits come many a second: making and destroying an object for each was most of play's garbage).</summary>
 static class FieldFx
 {
     /// <summary>In front of the tiles' faces, so a shape never hides its own shards.</summary>
@@ -20,11 +21,40 @@ static class FieldFx
     public static readonly Look Confetti = new(2.4f, 15f, 0.36f, 0.3f, 7f, 40f, EndAlpha: 0.5f);
     public static readonly Look ConfettiShower = new(3.5f, 2.5f, 0.36f, 0.3f, 2.5f, 70f, -90f, EndAlpha: 0.6f);
 
-    /// <summary>An emitter of that look and colour; call <see cref="At"/> to fire it at one or more points.</summary>
+    /// <summary>Emitters made under a level's body, by look; those of an earlier level are gone with it.</summary>
+    static readonly Dictionary<Look, List<ParticleEmitter>> Made = new();
+
+    /// <summary>An emitter of that look and colour; call <see cref="At"/> at once to fire it at one or more points.</summary>
     public static ParticleEmitter Emitter(string name, in Look look, Color color)
     {
+        var body = GameManager.Instance?.currentLevelScript?.body;
+        var e = (body != null ? Idle(look, body) : null) ?? Make(name, look, body);
+        e.StartColor = color;
+        e.EndColor = color.WithAlpha(color.A * look.EndAlpha);
+        return e;
+    }
+
+    /// <summary>An emitter of the look under this body whose particles are all gone; emitters of other bodies are forgotten.</summary>
+    static ParticleEmitter? Idle(in Look look, Transform body)
+    {
+        if (!Made.TryGetValue(look, out var made)) return null;
+        for (int i = made.Count - 1; i >= 0; i--)
+        {
+            var e = made[i];
+            if (!e.Exists || e.Transform.Parent != body)
+            {
+                made[i] = made[^1];
+                made.RemoveAt(made.Count - 1);
+            }
+            else if (e.AliveCount == 0) return e;
+        }
+        return null;
+    }
+
+    static ParticleEmitter Make(string name, in Look look, Transform? body)
+    {
         var obj = new SceneObject(name);
-        if (GameManager.Instance?.currentLevelScript?.body is { } body) obj.Transform.SetParent(body, keepWorld: false);
+        if (body != null) obj.Transform.SetParent(body, keepWorld: false);
         var e = obj.AddComponent<ParticleEmitter>();
         e.PlayOnCreate = false;
         e.BurstCount = 0;
@@ -35,9 +65,12 @@ static class FieldFx
         e.Gravity = look.Gravity;
         e.Spread = look.Spread;
         e.Direction = look.Direction;
-        e.StartColor = color;
-        e.EndColor = color.WithAlpha(color.A * look.EndAlpha);
-        obj.AddComponent<VFX>().destroyAfter = look.Lifetime + 0.1f;
+        if (body == null) obj.AddComponent<VFX>().destroyAfter = look.Lifetime + 0.1f;
+        else
+        {
+            if (!Made.TryGetValue(look, out var made)) Made[look] = made = new List<ParticleEmitter>();
+            made.Add(e);
+        }
         return e;
     }
 

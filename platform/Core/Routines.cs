@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Gearfall.Platform;
 
@@ -7,9 +8,21 @@ public abstract class Wait
 {
     public static readonly Wait NextFrame = new NextFrameWait();
     public static readonly Wait PhysicsStep = new PhysicsStepWait();
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds, realTime: false);
-    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, realTime: true);
+    public static Wait Seconds(float seconds) => Timed(seconds, realTime: false);
+    public static Wait RealSeconds(float seconds) => Timed(seconds, realTime: true);
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
+
+    // Waits hold no state of their own: the few lengths routines wait for are made once (they yield every frame or so).
+    static readonly ConcurrentDictionary<(float, bool), Wait> TimedWaits = new();
+    const int MaxTimedWaits = 256;
+
+    static Wait Timed(float seconds, bool realTime)
+    {
+        if (TimedWaits.TryGetValue((seconds, realTime), out var wait)) return wait;
+        wait = new SecondsWait(seconds, realTime);
+        if (TimedWaits.Count < MaxTimedWaits) TimedWaits.TryAdd((seconds, realTime), wait);
+        return wait;
+    }
 
     internal sealed class NextFrameWait : Wait { }
     internal sealed class PhysicsStepWait : Wait { }
@@ -37,7 +50,9 @@ public sealed class RoutineHandle
 internal sealed class Routine
 {
     const float TimeSlack = 1e-4f;
-    readonly Stack<IEnumerator> _stack = new();
+    // The running body, and the bodies it yielded from (rare: most routines never nest, so the stack is made on need).
+    IEnumerator? _top;
+    Stack<IEnumerator>? _outer;
     public readonly Component Owner;
     public readonly RoutineHandle Handle = new();
     public bool Finished;
@@ -52,22 +67,23 @@ internal sealed class Routine
     public Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
         Handle.Routine = this;
     }
 
     public void Finish()
     {
         Finished = true;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
     }
 
     /// <summary>Runs until the next wait; false once the routine is over.</summary>
     public bool Advance(TimeState time)
     {
-        while (_stack.Count > 0)
+        while (_top != null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -77,9 +93,14 @@ internal sealed class Routine
                 return false;
             }
             if (Finished) return false;
-            if (!more) { _stack.Pop(); continue; }
+            if (!more) { _top = _outer is { Count: > 0 } ? _outer.Pop() : null; continue; }
             SetWait(top.Current, time);
-            if (top.Current is IEnumerator nested) { _stack.Push(nested); continue; }
+            if (top.Current is IEnumerator nested)
+            {
+                (_outer ??= new()).Push(top);
+                _top = nested;
+                continue;
+            }
             return true;
         }
         Finished = true;

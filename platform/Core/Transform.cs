@@ -16,7 +16,7 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
 
     /// <summary>Counts every change of this transform's world placement (its own or an ancestor's).</summary>
@@ -154,4 +154,14 @@ public static class Angles
 
     public static float ZDegrees(Quaternion q) =>
         MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * 180f / MathF.PI;
+}
+
+/// <summary>A transform's children, read-only; foreach over it allocates nothing (it is walked every frame).</summary>
+public readonly struct ChildList(List<Transform> list) : IReadOnlyList<Transform>
+{
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

@@ -30,7 +30,8 @@ public abstract class Collider : Component
     internal ColliderGeometry Geometry;    // what the fixture was built from, in body space
     internal bool Dirty;
     internal bool ProxyValid;
-    internal DistanceProxy Proxy;          // cached for box casts (its constructor allocates)
+    internal DistanceProxy Proxy;          // cached for box casts and trigger tests (its constructor allocates)
+    internal TriggerOverlaps? Overlaps;    // what it overlaps, while it is a trigger
 
     internal Collider() { }
 

@@ -10,7 +10,7 @@ public sealed class PhysicsProbe
 {
     long _phaseStart, _bytesBeforeStep;
 
-    /// <summary>Stopwatch ticks before the step (transforms in, queued changes), inside Aether's Step (with the contact
+    /// <summary>Stopwatch ticks before the step (transforms in, queued changes, trigger overlaps), inside Aether's Step (with the contact
     /// callbacks), after it (transforms out) and delivering events, summed.</summary>
     public long SyncTicks, AetherStepTicks, WriteTicks, DeliverTicks;
     /// <summary>Bytes allocated inside Aether's Step, summed.</summary>

@@ -6,8 +6,9 @@ using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Gearfall.Platform;
 
-// Contact events: queued inside Aether's callbacks (which fire while the world is locked, or at once when a fixture
-// or body is removed), handed to components by DeliverEvents after the step.
+// Contact events: collisions queued inside Aether's callbacks (which fire while the world is locked, or at once when a
+// fixture or body is removed), trigger overlaps by our own test before the step (PhysicsWorld.Triggers); both handed
+// to components by DeliverEvents after the step.
 public sealed partial class PhysicsWorld
 {
     enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter }
@@ -58,12 +59,6 @@ public sealed partial class PhysicsWorld
         if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) return true;
         var ha = (BodyHost)fa.Body.Tag;
         var hb = (BodyHost)fb.Body.Tag;
-        if (fa.IsSensor || fb.IsSensor)
-        {
-            // Returning true keeps the contact, so its separation is reported later.
-            _events.Add(new PhysicsEvent(EventKind.TriggerEnter, ca, cb, ha.Rigidbody, hb.Rigidbody, -1));
-            return true;
-        }
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(ha.Id, hb.Id), out _);
         pair.Touching++;
         if (pair.Touching == 1)
@@ -84,11 +79,6 @@ public sealed partial class PhysicsWorld
         if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) return;
         var ha = (BodyHost)fa.Body.Tag;
         var hb = (BodyHost)fb.Body.Tag;
-        if (fa.IsSensor || fb.IsSensor)
-        {
-            _events.Add(new PhysicsEvent(EventKind.TriggerExit, ca, cb, ha.Rigidbody, hb.Rigidbody, -1));
-            return;
-        }
         long key = PairKey(ha.Id, hb.Id);
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
         if (Unsafe.IsNullRef(ref pair)) return;

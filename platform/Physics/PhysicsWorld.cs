@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
         probe?.StepStarted();
         SyncTransformsIn();
         ProcessPending();
+        UpdateTriggers();
         probe?.Synced();
         _world.Step(dt);
         probe?.Stepped();
@@ -299,13 +300,12 @@ public sealed partial class PhysicsWorld
         // Density 0 while adding: Aether then skips its per-add mass recomputation; the mass is fixed up once afterwards.
         var f = new Fixture(c.CreateShape(in g)) { Tag = c, IsSensor = g.Sensor, Friction = c.Friction, Restitution = c.Restitution };
         h.Body.Add(f);
-        int layer = c.Owner.Layer;
-        f.CollisionCategories = (Category)(1 << layer);
-        f.CollidesWith = (Category)LayerTable.CollidesWith(layer);
         if (!h.IsStatic) f.Shape.Density = 1f;
         c.Host = h;
         c.Fixture = f;
         c.Geometry = g;
+        Refilter(c);
+        if (g.Sensor) TrackTrigger(c);
         c.ProxyValid = false;
         c.IndexInHost = h.Colliders.Count;
         h.Colliders.Add(c);
@@ -449,7 +449,8 @@ public sealed partial class PhysicsWorld
         if (c.Fixture is not { } f) return;
         int layer = c.Owner.Layer;
         f.CollisionCategories = (Category)(1 << layer);
-        f.CollidesWith = (Category)LayerTable.CollidesWith(layer);
+        // A trigger makes no contact in Aether: its overlaps are found by our own test (PhysicsWorld.Triggers).
+        f.CollidesWith = f.IsSensor ? Category.None : (Category)LayerTable.CollidesWith(layer);
     }
 
     internal void RefilterLayers(int a, int b)

@@ -91,6 +91,28 @@ public sealed class EffectTests
         Assert.Equal(new Vector3(0, 2, 0), copy.Transform.Position);
     }
 
+    [Fact]
+    public void A_ground_tile_throws_chips_in_its_colour_from_an_emitter_of_its_own_while_earlier_chips_still_fly()
+    {
+        var (bench, _) = Bench();
+        var tiles = bench.Shape(WorldBench.Block(2, 1), Vector3.Zero).tiles;
+        tiles[1].SetColor(new Color(0.2f, 0.9f, 0.3f));
+        List<ParticleEmitter> Chips() => bench.Level.body!.Children.Select(c => c.Owner.GetComponent<ParticleEmitter>())
+            .Where(e => e != null && e.Name == "Chips").ToList()!;
+
+        FieldFeedback.Ground(tiles[0]);
+        FieldFeedback.Ground(tiles[1]);
+        Assert.Equal(2, Chips().Count(e => e.AliveCount > 0));
+        bench.Seconds(1f);
+        Assert.All(Chips(), e => Assert.Equal(0, e.AliveCount));
+
+        FieldFeedback.Ground(tiles[1]);
+        var chips = Chips();
+        Assert.Equal(2, chips.Count);    // the new chips went out from one of the two, now idle
+        var live = Assert.Single(chips, e => e.AliveCount > 0);
+        Assert.Equal(FieldFx.Shown(tiles[1]), live.StartColor);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

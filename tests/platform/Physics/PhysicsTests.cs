@@ -16,7 +16,7 @@ sealed class ContactProbe : Component
     protected internal override void OnCollisionEnter(Collision c) => Collisions.Add((c.Other, c.OtherCollider, c.Contacts.ToArray()));
 }
 
-public class PhysicsTests
+public partial class PhysicsTests
 {
     const float Frame = 1f / 60;
     readonly Runtime _runtime = new(headless: true);
@@ -145,7 +145,7 @@ public class PhysicsTests
             Assert.Equal(before[i].X, rb.Body.Position.X, 4);
             Assert.Equal(before[i].Y, rb.Body.Position.Y, 4);
         }
-        _runtime.Tick(Frame);
+        Run(0.2f);
         // A tile that changes body inside the zone has not left it.
         Assert.Equal(0, zoneProbe.Exits);
         Assert.Equal(n * n, zoneProbe.Enters);

@@ -21,7 +21,7 @@ public sealed class PerRuntime<T> where T : class
     /// <summary>The current runtime's value, made when it has none yet; there must be a runtime.</summary>
     public T Required => In(Runtime.Current) ?? throw new InvalidOperationException($"the runtime has no {typeof(T).Name}");
 
-    public T? In(Runtime runtime) => (T?)runtime.Slots.Get(_slot, _create);
+    T? In(Runtime runtime) => (T?)runtime.Slots.Get(_slot, _create);
 }
 
 /// <summary>The per-runtime values of one runtime, by slot number.</summary>

@@ -76,9 +76,8 @@ public sealed class Runtime
 
     string? _dataFolder;
 
-    readonly RuntimeSlots _slots = new();
-
-    internal RuntimeSlots Slots => _slots;
+    /// <summary>The values of PerRuntime statics (the game's singletons, the kit's records).</summary>
+    internal RuntimeSlots Slots { get; } = new();
 
     /// <summary>The shared seeded random source of this runtime (RandomSource reaches it).</summary>
     public Random Random { get; private set; } = new(1);

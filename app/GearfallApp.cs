@@ -41,6 +41,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
 
     int RunWithDataFolder(Runtime runtime, DataFolderState folder)
     {
+        DataFolder.KeepsFiles = folder == DataFolderState.Writable;
         if (folder == DataFolderState.Writable)
         {
             Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
@@ -48,7 +49,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         }
         else Log.Error($"The data folder {DataFolder.Path} is read-only: the game plays, but progress, settings and the log file are not kept");
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        Preferences.Use(FilePreferenceStore.InDataFolder(keepsChanges: folder == DataFolderState.Writable));
+        Preferences.Use(FilePreferenceStore.InDataFolder(keepsChanges: DataFolder.KeepsFiles));
         if (options.Level is { } level) StartAtLevel(level);
         Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
 
@@ -147,6 +148,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             WeaponHits = new(WeaponHits.Counts),
             StuckTiles = _stuckTiles?.StuckTiles ?? 0,
             LongestRestSeconds = Math.Round(_stuckTiles?.LongestRestSeconds ?? 0, 2),
+            QuitPathRuns = _recorder?.QuitPathRuns ?? 0,
         };
         try
         {

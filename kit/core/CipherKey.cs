@@ -48,6 +48,8 @@ static class CipherKey
             Log.Error($"The cipher key file {file} is unreadable ({e.Message}); a new key is made");
         }
         string key = new(RandomNumberGenerator.GetItems<char>(Alphabet, Length));
+        // Nothing saved in this run is kept in a read-only folder, so there is nothing the key would be needed for later.
+        if (!DataFolder.KeepsFiles) return key;
         try { WriteOwnerOnly(file, key); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

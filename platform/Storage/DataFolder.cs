@@ -10,6 +10,9 @@ public static class DataFolder
         set => Runtime.Current.DataFolder = value;
     }
 
+    /// <summary>False for a folder the game may not write to (the app says so once): nothing is written there then.</summary>
+    public static bool KeepsFiles { get; set; } = true;
+
     /// <summary>A file of the data folder.</summary>
     public static string File(string name) => System.IO.Path.Combine(Path, name);
 

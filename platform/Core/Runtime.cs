@@ -76,6 +76,9 @@ public sealed class Runtime
 
     string? _dataFolder;
 
+    /// <summary>False for a data folder the game may not write to (DataFolder.KeepsFiles reaches it).</summary>
+    public bool DataFolderKeepsFiles { get; set; } = true;
+
     /// <summary>The values of PerRuntime statics (the game's singletons, the kit's records).</summary>
     internal RuntimeSlots Slots { get; } = new();
 

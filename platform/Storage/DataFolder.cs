@@ -11,7 +11,11 @@ public static class DataFolder
     }
 
     /// <summary>False for a folder the game may not write to (the app says so once): nothing is written there then.</summary>
-    public static bool KeepsFiles { get; set; } = true;
+    public static bool KeepsFiles
+    {
+        get => Runtime.Current.DataFolderKeepsFiles;
+        set => Runtime.Current.DataFolderKeepsFiles = value;
+    }
 
     /// <summary>A file of the data folder.</summary>
     public static string File(string name) => System.IO.Path.Combine(Path, name);

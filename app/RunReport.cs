@@ -31,6 +31,8 @@ public sealed class RunReport
     /// <summary>Loose tiles that rested away from every gear for more than a few seconds, and the longest such rest.</summary>
     public int StuckTiles { get; set; }
     public double LongestRestSeconds { get; set; }
+    /// <summary>How often the quit path (which saves progress) ran: once, whatever ended the run.</summary>
+    public int QuitPathRuns { get; set; }
 
     public sealed class FrameFigures
     {

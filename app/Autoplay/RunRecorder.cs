@@ -4,7 +4,7 @@ using Gearfall.Platform;
 namespace Gearfall.App.Autoplay;
 
 /// <summary>Keeps the run report's tally: levels won and tiles broken this run, the game time of the first win (and the
-/// end of the run on it when asked), the weapons built per kind however they were built, and the offers shown.</summary>
+/// end of the run on it when asked), the weapons built per kind however they were built, the offers shown, and how often the quit path ran.</summary>
 public sealed class RunRecorder : Component
 {
     GameManager? _game;
@@ -18,6 +18,7 @@ public sealed class RunRecorder : Component
     public int TilesBroken { get; private set; }
     public Dictionary<string, int> WeaponsBuilt { get; } = new(StringComparer.Ordinal);
     public int OffersShown { get; private set; }
+    public int QuitPathRuns { get; private set; }
 
     protected override void OnFrame()
     {
@@ -25,6 +26,8 @@ public sealed class RunRecorder : Component
         CountBuilds();
         CountOffers();
     }
+
+    protected override void OnAppQuit() => QuitPathRuns++;
 
     /// <summary>The game scene's objects arrive after this one (and again on a reload): listen to the newest.</summary>
     void ListenToTheNewestGame()

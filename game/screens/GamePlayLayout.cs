@@ -71,15 +71,20 @@ public static class GamePlayLayout
     }
 
     /// <summary>The slot marker template: the weapon's picture as a button, on a soft disc that says "here".</summary>
+    /// <remarks>The picture is a faded ghost in an accent ring with a "Tap to build" tag, so that a marker never
+    /// reads as a weapon already standing on its slot.</remarks>
     static SceneObject BuildMarker()
     {
         var marker = new SceneObject("PropsBuildImage");
-        var disc = marker.AddComponent<Box>();
-        disc.Size = new Vector2(300, 300);
-        disc.Color = UiPalette.White.WithAlpha(0.55f);
-        disc.CornerRadius = 150;
-        var image = marker.AddComponent<Image>();
-        image.Color = UiPalette.White;
+        var ring = marker.AddComponent<Box>();
+        ring.Size = new Vector2(320, 320);
+        ring.Color = UiPalette.Accent.WithAlpha(0.45f);
+        ring.CornerRadius = 160;
+        Box(marker.Transform, "Disc", 0, 0, 280, 280, UiPalette.White.WithAlpha(0.6f), 140);
+        var image = Node(marker.Transform, "Picture").AddComponent<Image>();
+        image.Color = UiPalette.White.WithAlpha(0.6f);
+        Box(marker.Transform, "Tag", 0, -185, 300, 64, UiPalette.Accent, 32);
+        Label(marker.Transform, "TagText", 0, -185, 300, 64, "Tap to build", 34, UiPalette.White);
         var button = marker.AddComponent<Button>();
         button.Color = Color.Clear;
         button.TakesInput = true;

@@ -31,6 +31,7 @@ public abstract class Host(Runtime runtime, HostLimits? limits)
         try { reason = Loop(); }
         finally { Close(); }
         if (signals.Received is { } signal) Log.Info($"Quitting on {signal}");
+        else if (reason == HostStopReason.WindowClosed) Log.Info("Quitting: the window was closed");
         Runtime.Quit();
         return reason;
     }

@@ -5,9 +5,9 @@ namespace Gearfall.Platform.Services;
 /// <summary>
 /// Appends one line per record, from any thread. At the size limit the file becomes NAME.1 (replacing the older one).
 /// Records land whole. A record that cannot be written (a full disk) is dropped and reported once; writing resumes when
-/// it can, saying how many were lost.
+/// it can, saying how many were lost. A file that keeps no records writes nothing.
 /// </summary>
-public sealed class JsonLinesFile(string path, long maxBytes = JsonLinesFile.DefaultMaxBytes)
+public sealed class JsonLinesFile(string path, long maxBytes = JsonLinesFile.DefaultMaxBytes, bool keepsRecords = true)
 {
     public const long DefaultMaxBytes = 1024 * 1024;
 
@@ -18,8 +18,12 @@ public sealed class JsonLinesFile(string path, long maxBytes = JsonLinesFile.Def
 
     public string RotatedPath => Path + ".1";
 
+    /// <summary>A file of the data folder, kept unless the folder is read-only.</summary>
+    public static JsonLinesFile InDataFolder(string name) => new(DataFolder.File(name), keepsRecords: DataFolder.KeepsFiles);
+
     public void Append(string line)
     {
+        if (!keepsRecords) return;
         byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
         lock (_gate)
         {

@@ -8,7 +8,7 @@ public sealed class LocalAnalyticsService(JsonLinesFile events, IRemoteConfig? r
     readonly TimeProvider _clock = clock ?? TimeProvider.System;
 
     public static LocalAnalyticsService InDataFolder() =>
-        new(new JsonLinesFile(DataFolder.File(FileName)), LocalRemoteConfig.FromSetting());
+        new(JsonLinesFile.InDataFolder(FileName), LocalRemoteConfig.FromSetting());
 
     public IRemoteConfig? RemoteConfig => remoteConfig;
 

@@ -10,7 +10,7 @@ public sealed class LocalAttributionService(JsonLinesFile records, TimeProvider?
     readonly TimeProvider _clock = clock ?? TimeProvider.System;
     volatile bool _started;
 
-    public static LocalAttributionService InDataFolder() => new(new JsonLinesFile(DataFolder.File(FileName)));
+    public static LocalAttributionService InDataFolder() => new(JsonLinesFile.InDataFolder(FileName));
 
     public void Start(AttributionConfig config)
     {

@@ -1,7 +1,7 @@
 namespace Gearfall.Platform;
 
-/// <summary>Appends text that must land whole: a write that fails part way (a full disk) is cut back, so files never
-/// end in half a line and the next write starts clean.</summary>
+/// <summary>Appends text that must land whole: a write that fails part way (a full disk, a file at its size limit) is
+/// cut back, so files never end in half a line and the next write starts clean.</summary>
 public static class WholeLines
 {
     public static void Append(FileStream stream, ReadOnlySpan<byte> bytes)
@@ -12,7 +12,7 @@ public static class WholeLines
             stream.Write(bytes);
             stream.Flush();
         }
-        catch (IOException)
+        catch (Exception failed) when (failed is IOException or ArgumentOutOfRangeException)
         {
             if (start >= 0)
             {
@@ -20,7 +20,10 @@ public static class WholeLines
                 try { stream.SetLength(start); }
                 catch (IOException e) { Dropped.Note("WholeLines.Append cut", e); }
             }
-            throw;
+            if (failed is IOException) throw;
+            // The runtime reports a file grown to its size limit (EFBIG) as a bad argument: for the callers it is a
+            // failed write like a full disk.
+            throw new IOException("the file has reached its size limit", failed);
         }
     }
 }

@@ -26,6 +26,7 @@ public sealed class DesktopHost : Host
     FrameRenderer? _renderer;
     double _frameStart = double.NaN;
     string? _requestedScreenshot;
+    bool _closeAsked;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null) : base(runtime, (options ?? new DesktopHostOptions()).Limits)
     {
@@ -81,7 +82,7 @@ public sealed class DesktopHost : Host
 
     protected override HostStopReason? HostEnded()
     {
-        if (Raylib.WindowShouldClose()) return HostStopReason.WindowClosed;
+        if (_closeAsked) return HostStopReason.WindowClosed;
         _life.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         return null;
     }
@@ -91,7 +92,7 @@ public sealed class DesktopHost : Host
     protected override void WhilePaused()
     {
         Thread.Sleep(PausedPollMilliseconds);
-        Raylib.PollInputEvents();
+        PollEvents();
     }
 
     protected override float NextFrameSeconds()
@@ -116,6 +117,7 @@ public sealed class DesktopHost : Host
         _renderer!.Draw(Runtime.DrawList, Gearfall.Platform.Camera.Main);
         TakeScreenshots(isLast);
         Raylib.EndDrawing();
+        NoteCloseRequest();
         _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
@@ -149,6 +151,16 @@ public sealed class DesktopHost : Host
         if (isLast && _options.ScreenshotPath is { } last) ScreenshotsWritten &= Screenshot.Capture(last);
     }
 
+    void PollEvents()
+    {
+        Raylib.PollInputEvents();
+        NoteCloseRequest();
+    }
+
+    // Every poll (EndDrawing polls too) overwrites the library's close flag with what that one poll saw: a window
+    // manager's close request that came in an earlier poll of the frame would be forgotten by the next.
+    void NoteCloseRequest() => _closeAsked |= Raylib.WindowShouldClose();
+
     /// <summary>Sleeps out the rest of the frame, polling input meanwhile so quick clicks are seen.</summary>
     protected override void WaitForNextFrame()
     {
@@ -159,7 +171,7 @@ public sealed class DesktopHost : Host
             double left = deadline - _clock.Elapsed.TotalSeconds;
             if (left <= 0) return;
             Thread.Sleep(left > 0.003 ? 2 : 0);
-            Raylib.PollInputEvents();
+            PollEvents();
             _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
         }
     }

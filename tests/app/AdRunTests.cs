@@ -6,7 +6,8 @@ public class AdRunTests
     static Dictionary<string, string?> Settings(AppProcess app, string? adsMode)
     {
         string remote = Path.Combine(app.Folder, "remote-config.json");
-        File.WriteAllText(remote, """{"timeStartToShowInterstitial": "0", "timeBetweenShowInterstitial": "0", "timeStartToShowBanner": "0"}""");
+        // No interstitials on taps in the field: see below.
+        File.WriteAllText(remote, """{"timeStartToShowInterstitial": "0", "timeBetweenShowInterstitial": "0", "timeStartToShowBanner": "0", "timeBetweenShowInterWhenTouch": "1000"}""");
         return new() { ["GEARFALL_ADS"] = adsMode, ["GEARFALL_REMOTE_CONFIG"] = remote, ["GEARFALL_ADS_FAIL_RATE"] = null };
     }
 
@@ -20,7 +21,10 @@ public class AdRunTests
     public void SimulatedAdsShowBetweenLevelsAndReachTheAnalyticsAndAttributionFiles()
     {
         using var app = new AppProcess();
-        var (code, output) = app.Run(Settings(app, "simulate"), "--headless", "--autoplay", "--level", "2", "--seconds", "60", "--seed", "1", "--data-dir", app.DataDir);
+        // Ad events are recorded at most one per 3 s. Cards and field taps show ads of their own, as the real-time
+        // loading of the simulated ads allows: one just before the win would hide the next-level one. So the
+        // player declines the cards, and taps show none.
+        var (code, output) = app.Run(Settings(app, "simulate"), "--headless", "--autoplay", "--decline-cards", "--level", "2", "--seconds", "60", "--seed", "1", "--data-dir", app.DataDir);
         Assert.True(code == 0, output);
 
         var analytics = Lines(app, "analytics-events.jsonl");

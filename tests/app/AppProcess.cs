@@ -13,12 +13,26 @@ sealed class AppProcess : IDisposable
     public (int ExitCode, string Output) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
 
     /// <summary>With these environment variables set (a null value removes one).</summary>
-    public (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run("dotnet", environment, new[] { AppPath }.Concat(args));
+
+    /// <summary>With no file of the process allowed past the size given: the system writes a line that crosses it in
+    /// part, then refuses the rest.</summary>
+    public (int ExitCode, string Output) RunWithFileSizeLimit(int kibibytes, params string[] args)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "Gearfall.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
+        // Past the limit the system would end the process with a signal unless it is ignored. The runtime's W^X
+        // double mapping of code goes through a memory file, which the limit would refuse too.
+        var environment = new Dictionary<string, string?> { ["DOTNET_EnableWriteXorExecute"] = "0" };
+        string script = $"trap '' XFSZ; ulimit -f {kibibytes}; exec \"$@\"";
+        return Run("bash", environment, new[] { "-c", script, "bash", "dotnet", AppPath }.Concat(args));
+    }
+
+    static string AppPath => Path.Combine(AppContext.BaseDirectory, "Gearfall.dll");
+
+    (int ExitCode, string Output) Run(string program, IReadOnlyDictionary<string, string?> environment, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
         foreach (var (name, value) in environment) start.Environment[name] = value;
-        start.ArgumentList.Add(app);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -26,7 +40,7 @@ sealed class AppProcess : IDisposable
         if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not finish: {string.Join(' ', args)}");
+            throw new TimeoutException($"the app did not finish: {program} {string.Join(' ', args)}");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

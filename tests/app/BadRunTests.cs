@@ -15,6 +15,35 @@ public class BadRunTests
         { "data folder in use", 1, "another copy of the game is using the data folder" },
     };
 
+    [Fact]
+    public void AtTheFileSizeLimitTheLogAndEventFilesEndInWholeLinesAndTheGamePlaysOn()
+    {
+        const int limitKib = 1;
+        using var app = new AppProcess();
+        // An earlier run left both files a line short of the limit, so the first new line crosses it, however few the
+        // run writes.
+        string[] files = { Path.Combine("logs", "gearfall.log"), "analytics-events.jsonl" };
+        foreach (string file in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(app.DataDir, file))!);
+            File.WriteAllText(Path.Combine(app.DataDir, file), string.Concat(Enumerable.Repeat($"{{\"pad\":\"{new string('x', 90)}\"}}\n", 10)));
+        }
+        var (code, output) = app.RunWithFileSizeLimit(limitKib, "--headless", "--autoplay", "--seconds", "40", "--data-dir", app.DataDir);
+
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        Assert.Contains("cannot write the log file", output);
+        Assert.Contains("records are dropped until it can be written", output);
+        Assert.Contains("\"state\",\"WIN\"", output);
+        foreach (string file in files)
+        {
+            byte[] bytes = File.ReadAllBytes(Path.Combine(app.DataDir, file));
+            Assert.InRange(bytes.Length, 1, limitKib * 1024);
+            Assert.True(bytes[^1] == '\n', $"{file} ends in half a line");
+        }
+        foreach (string line in File.ReadAllLines(Path.Combine(app.DataDir, "analytics-events.jsonl")))
+            JsonDocument.Parse(line).Dispose();
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void ABadRunSaysWhyAndExitsWithItsCode(string setup, int expectedCode, string message)
@@ -40,8 +69,9 @@ public class BadRunTests
             var (code, output) = app.Run(new[] { "--headless", "--frames", "30", "--data-dir", dataDir }.Concat(extra).ToArray());
             Assert.True(code == expectedCode, $"exit {code}:\n{output}");
             Assert.Contains(message, output);
+            // The one warning stands alone: nothing else complains of files it cannot write.
             if (setup == "data folder is read-only")
-                Assert.Single(output.Split('\n'), l => l.Contains("[error]") && l.Contains("data folder", StringComparison.Ordinal));
+                Assert.Contains(message, Assert.Single(output.Split('\n'), l => l.Contains("[error]")));
         }
         finally
         {

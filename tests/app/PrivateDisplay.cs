@@ -6,7 +6,8 @@ namespace Gearfall.App.Tests;
 /// through a window manager as on a desktop, without disturbing windows of other tests.</summary>
 sealed class PrivateDisplay : IDisposable
 {
-    // The X server of a bare virtual display has only its built-in font.
+    // The X server of a bare virtual display has only its built-in font. Alt+F4 asks the focused window to close, as
+    // on most desktops.
     const string WindowManagerSettings = """
         RandomPlacement
         NoTitle
@@ -15,6 +16,7 @@ sealed class PrivateDisplay : IDisposable
         MenuFont "fixed"
         IconFont "fixed"
         IconManagerFont "fixed"
+        "F4" = m : window : f.delete
         """;
 
     readonly Process _server;
@@ -45,6 +47,9 @@ sealed class PrivateDisplay : IDisposable
         _windowManager.ErrorDataReceived += (_, _) => { };
         _windowManager.BeginOutputReadLine();
         _windowManager.BeginErrorReadLine();
+        // Windows mapped before the manager listens would be mapped unmanaged (no key bindings, no minimising); it
+        // makes its icon manager once it does.
+        Xdotool("search", "--sync", "--name", "^TWM Icon Manager$");
     }
 
     /// <summary>The DISPLAY value, e.g. ":3".</summary>
@@ -58,7 +63,11 @@ sealed class PrivateDisplay : IDisposable
         start.Environment["DISPLAY"] = Name;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
-        Assert.True(process.WaitForExit(10_000), $"xdotool {string.Join(' ', arguments)} did not finish");
+        if (!process.WaitForExit(10_000))
+        {
+            process.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish");
+        }
         return output.Result.Trim();
     }
 

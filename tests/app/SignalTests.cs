@@ -22,13 +22,15 @@ public class SignalTests
             Assert.True(running.WaitForExit(StartTimeout) == 0, running.Output);
             Assert.Contains($"Quitting on {name}", running.Output);
         }
-        AssertSavedAsShown(app);
+        AssertQuitOnceSavingWhatWasShown(app);
     }
 
-    /// <summary>The saved progress is what the in-game screen showed when the app quit; something was played.</summary>
-    internal static void AssertSavedAsShown(AppProcess app)
+    /// <summary>The quit path ran once, and the progress it saved is what the in-game screen showed when the app quit;
+    /// something was played.</summary>
+    internal static void AssertQuitOnceSavingWhatWasShown(AppProcess app)
     {
         var report = app.Report();
+        Assert.Equal(1, report.GetProperty("quitPathRuns").GetInt32());
         var probes = report.GetProperty("probes");
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(app.DataDir, "preferences.json"))).RootElement;
         int level = saved.GetProperty("Ints").GetProperty("Current Level").GetInt32();

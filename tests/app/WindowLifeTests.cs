@@ -32,6 +32,26 @@ public class WindowLifeTests
         Assert.Contains("Quitting on SIGTERM", running.Output);
     }
 
+    [PrivateDisplayFact]
+    public void ClosingTheWindowQuitsOnceAndSavesWhatTheGameShowed()
+    {
+        using var app = new AppProcess();
+        using var display = new PrivateDisplay(app.Folder);
+        using (var running = StartWindow(app, display))
+        {
+            // After the first win, so that there is progress to lose.
+            running.WaitForLine("\"state\",\"WIN\"", StartTimeout);
+            // Visible means the window manager has taken it on, with its key bindings.
+            string window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Gearfall$").Split('\n')[0];
+            display.Xdotool("windowfocus", "--sync", window);
+            display.Xdotool("key", "alt+F4");
+
+            Assert.True(running.WaitForExit(StartTimeout) == 0, running.Output);
+            Assert.Contains("Quitting: the window was closed", running.Output);
+        }
+        SignalTests.AssertQuitOnceSavingWhatWasShown(app);
+    }
+
     static RunningApp StartWindow(AppProcess app, PrivateDisplay display)
     {
         var running = new RunningApp(app.Folder, new[] { "--autoplay", "--seed", "3", "--data-dir", app.DataDir, "--report", app.ReportPath },

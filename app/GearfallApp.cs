@@ -20,6 +20,8 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
     /// folder that is not one.</summary>
     public int Run()
     {
+        // The runtime owns the data folder, the preferences and the content: it comes first.
+        var runtime = new Runtime(options.Headless);
         if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
         DataFolderState folder;
         try { folder = DataFolderCheck.Prepare(DataFolder.Path); }
@@ -34,10 +36,10 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             Console.Error.WriteLine($"Gearfall: another copy of the game is using the data folder {DataFolder.Path}; close it first, or give this one its own --data-dir");
             return 1;
         }
-        return RunWithDataFolder(folder);
+        return RunWithDataFolder(runtime, folder);
     }
 
-    int RunWithDataFolder(DataFolderState folder)
+    int RunWithDataFolder(Runtime runtime, DataFolderState folder)
     {
         DataFolder.KeepsFiles = folder == DataFolderState.Writable;
         if (folder == DataFolderState.Writable)
@@ -51,7 +53,6 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         if (options.Level is { } level) StartAtLevel(level);
         Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
 
-        var runtime = new Runtime(options.Headless);
         runtime.SeedRandom(options.Seed);
         VeltoConfig.RuntimeInit();
         runtime.Scenes.Register("Splash", SplashLook.Build);

@@ -19,8 +19,9 @@ public sealed class OfferChooser(bool takeBuilds, bool takeUpgrades = true)
     public Vector2? NextPress(Camera camera)
     {
         if (GamePlay.Instance is not { Exists: true } screen) return null;
-        if (HandPoint(camera) is { } hand) return hand;
         var dialog = screen.powerUpDialog;
+        // The tutorial hand points at a card to build: a player who takes no builds declines it like any other.
+        if ((takeBuilds || !dialog.Owner.ActiveSelf) && HandPoint(camera) is { } hand) return hand;
         if (dialog.Owner.ActiveSelf)
         {
             // Wait until it has popped in: a card still growing is not where it will be.

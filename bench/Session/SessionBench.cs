@@ -24,10 +24,8 @@ public static class SessionBench
         Log.ToConsole = false;
         string folder = Directory.CreateTempSubdirectory("gearfall-session-bench-").FullName;
         string db = Path.Combine(folder, "session.db");
-        DataFolder.Path = Path.Combine(folder, "data");
-        Preferences.Use(new PreferenceStore());
         using var server = ServerProcess.Start(db);
-        var runtime = new Runtime();
+        var runtime = new Runtime { DataFolder = Path.Combine(folder, "data") };
         var client = new SceneObject("ServerLogger").AddComponent<ServerLogger>();
         client.serverAddress = $"http://127.0.0.1:{server.Port}/socket.io/";
         var until = Stopwatch.StartNew();

@@ -9,7 +9,9 @@ public sealed class ShapeManager : Component
 {
     public const float CHECK_PERIOD = 0.2f;
 
-    public static ShapeManager Instance = null!;
+    static readonly PerRuntime<ShapeManager> Instances = new();
+
+    public static ShapeManager Instance { get => Instances.Value!; set => Instances.Value = value; }
 
     public List<Shape> shapes = new();
 

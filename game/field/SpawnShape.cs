@@ -13,7 +13,9 @@ public sealed class SpawnShape : Component
     const float FIRST_MASS = 1f;
     const float MASS_STEP = 0.3f;
 
-    public static SpawnShape Instance = null!;
+    static readonly PerRuntime<SpawnShape> Instances = new();
+
+    public static SpawnShape Instance { get => Instances.Value!; set => Instances.Value = value; }
 
     public Transform spawnPos = null!;
     public PixelReader pixelReader = null!;

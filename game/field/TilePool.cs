@@ -5,7 +5,8 @@ namespace Gearfall.Game;
 /// <summary>The parking place for spare tiles: a tile under this object is out of play.</summary>
 public sealed class TilePool : Component
 {
-    public static TilePool Instance = null!;
+    static readonly PerRuntime<TilePool> Instances = new();
+    public static TilePool Instance { get => Instances.Value!; set => Instances.Value = value; }
 
     public List<Tile> pooledTiles = new();
     public Template? tileObjectToPool;

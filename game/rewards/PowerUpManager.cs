@@ -8,7 +8,9 @@ public sealed class PowerUpManager : Component
     public const string BUILD_TYPE = "Build";
     public const string UPGRADE_TYPE = "Upgrade";
 
-    public static PowerUpManager Instance = null!;
+    static readonly PerRuntime<PowerUpManager> Instances = new();
+
+    public static PowerUpManager Instance { get => Instances.Value!; set => Instances.Value = value; }
 
     public PowerUpScripableObject powerUpsScriptable = new();
 

@@ -11,7 +11,9 @@ public sealed class SpawnCoin : Component
     const int MIN_X = -5;
     const int MAX_X_EXCLUDED = 5;
 
-    public static SpawnCoin Instance = null!;
+    static readonly PerRuntime<SpawnCoin> Instances = new();
+
+    public static SpawnCoin Instance { get => Instances.Value!; set => Instances.Value = value; }
 
     public Template? coinPrefab;
     public float coin;

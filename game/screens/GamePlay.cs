@@ -7,7 +7,8 @@ namespace Gearfall.Game;
 /// <summary>The in-game screen: counts broken tiles against the level bar and the coin streak, and runs build mode.</summary>
 public sealed class GamePlay : Panel
 {
-    public static GamePlay Instance = null!;
+    static readonly PerRuntime<GamePlay> Instances = new();
+    public static GamePlay Instance { get => Instances.Value!; set => Instances.Value = value; }
 
     public PowerUpDialog powerUpDialog = null!;
     public Slider levelStreakPointSlider = null!;

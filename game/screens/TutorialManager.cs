@@ -12,7 +12,9 @@ public sealed class TutorialManager : Component
     const float OFFER_DELAY = 0.2f;
     static readonly Vector3 RunScale = new(2, 2, 2);
 
-    public static TutorialManager Instance = null!;
+    static readonly PerRuntime<TutorialManager> Instances = new();
+
+    public static TutorialManager Instance { get => Instances.Value!; set => Instances.Value = value; }
 
     public SpawnShape spawnShape = null!;
     public TutorialHand tutorialHand = null!;

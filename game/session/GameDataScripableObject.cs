@@ -5,7 +5,8 @@ namespace Gearfall.Game;
 /// <summary>The game's data asset: the level templates in level order and the coin templates by face value.</summary>
 public sealed class GameDataScripableObject
 {
-    public static GameDataScripableObject? Instance;
+    static readonly PerRuntime<GameDataScripableObject> Instances = new();
+    public static GameDataScripableObject? Instance { get => Instances.Value; set => Instances.Value = value; }
 
     public List<Template> levels = new();
     public List<Template> coins = new();

@@ -8,7 +8,8 @@ namespace Gearfall.Game;
 /// <summary>The session controller: starts, replays and finishes levels and keeps the progress record.</summary>
 public sealed partial class GameManager : Component
 {
-    public static GameManager Instance = null!;
+    static readonly PerRuntime<GameManager> Instances = new();
+    public static GameManager Instance { get => Instances.Value!; set => Instances.Value = value; }
 
     const float LOADING_SECONDS = 1f;
     const float TUTORIAL_DELAY = 3.3f;

@@ -13,7 +13,9 @@ public sealed class EffectManager : Component
     public const string FLAME_FX = "FlameFx";
     public const string EXPLODE_BALL_FX = "ExplodeBallFx";
 
-    public static EffectManager Instance = null!;
+    static readonly PerRuntime<EffectManager> Instances = new();
+
+    public static EffectManager Instance { get => Instances.Value!; set => Instances.Value = value; }
 
     public List<Effect> effects = new();
     public Picture? upgradeImage;

@@ -21,7 +21,9 @@ public static class WeaponTemplates
         [nameof(Weapon.Laser)] = LaserTemplate.Build,
     };
 
-    static readonly Dictionary<Template, WeaponTemplate> ByTemplate = new();
+    static readonly PerRuntime<Dictionary<Template, WeaponTemplate>> Registered = new(static () => new());
+
+    static Dictionary<Template, WeaponTemplate> ByTemplate => Registered.Required;
 
     public static void Register()
     {

@@ -43,8 +43,8 @@ public static class CoinTemplates
     const float ARC_SIDEWAYS = 1.8f;
     const float ARC_SPIN = 120f;
 
-    /// <summary>Its own source for the arcs, so coins do not shift the game's shared random sequence.</summary>
-    static readonly Random Arcs = new(5);
+    /// <summary>Its own source for the arcs (one per runtime), so coins do not shift the game's shared random sequence.</summary>
+    static readonly PerRuntime<Random> ArcSources = new(static () => new Random(5));
 
     /// <summary>A coin springs up in an arc from where it is placed, turning a little, and falls back under gravity.</summary>
     static SceneObject Build(CoinContent content, Color color, Color face)
@@ -52,8 +52,9 @@ public static class CoinTemplates
         var root = new SceneObject("Coin" + content.Value) { Layer = COIN_LAYER };
         root.AddComponent<SpawnedCoin>().value = content.Value;
         var body = root.AddComponent<Rigidbody>();
-        body.Velocity = new Vector3(((float)Arcs.NextDouble() * 2 - 1) * ARC_SIDEWAYS, content.PopSpeed, 0);
-        body.AngularVelocityZ = ((float)Arcs.NextDouble() * 2 - 1) * ARC_SPIN;
+        var arcs = ArcSources.Required;
+        body.Velocity = new Vector3(((float)arcs.NextDouble() * 2 - 1) * ARC_SIDEWAYS, content.PopSpeed, 0);
+        body.AngularVelocityZ = ((float)arcs.NextDouble() * 2 - 1) * ARC_SPIN;
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = content.Size / 2;
         collider.IsTrigger = true;

@@ -7,7 +7,9 @@ public static class EffectTemplates
 {
     public const string EFFECT_FILE = "maps/effects.json";
 
-    static readonly List<Effect> Loaded = new();
+    static readonly PerRuntime<List<Effect>> Read = new(static () => new());
+
+    static List<Effect> Loaded => Read.Required;
 
     /// <summary>The effects read by the last Register, in file order.</summary>
     public static IReadOnlyList<Effect> Effects => Loaded;

@@ -21,8 +21,10 @@ static class FieldFx
     public static readonly Look Confetti = new(2.4f, 15f, 0.36f, 0.3f, 7f, 40f, EndAlpha: 0.5f);
     public static readonly Look ConfettiShower = new(3.5f, 2.5f, 0.36f, 0.3f, 2.5f, 70f, -90f, EndAlpha: 0.6f);
 
-    /// <summary>Emitters made under a level's body, by look; those of an earlier level are gone with it.</summary>
-    static readonly Dictionary<Look, List<ParticleEmitter>> Made = new();
+    /// <summary>Emitters made under a level's body, by look (each runtime its own); those of an earlier level are gone with it.</summary>
+    static readonly PerRuntime<Dictionary<Look, List<ParticleEmitter>>> MadeIn = new(static () => new());
+
+    static Dictionary<Look, List<ParticleEmitter>> Made => MadeIn.Required;
 
     /// <summary>An emitter of that look and colour; call <see cref="At"/> at once to fire it at one or more points.</summary>
     public static ParticleEmitter Emitter(string name, in Look look, Color color)

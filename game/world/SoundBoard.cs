@@ -28,7 +28,8 @@ public sealed class SoundBoard : Component
     /// <summary>A full coin streak raises a coin's chime by this much (0.6 is a little over an octave's half).</summary>
     const float COIN_PITCH_RISE = 0.6f;
 
-    public static SoundBoard? Instance { get; private set; }
+    static readonly PerRuntime<SoundBoard> Instances = new();
+    public static SoundBoard? Instance { get => Instances.Value; private set => Instances.Value = value; }
 
     float _looseAt = float.NegativeInfinity, _grindAt = float.NegativeInfinity, _coinAt = float.NegativeInfinity;
     /// <summary>Its own source for pitch variation: sounds must not shift the game's shared random sequence.</summary>

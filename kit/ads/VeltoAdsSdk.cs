@@ -11,50 +11,45 @@ namespace Gearfall.Kit;
 /// </summary>
 public static class VeltoAdsSdk
 {
-    static IAdsManager? s_adsManager;
-    /// <summary>Unscaled time at which the last interstitial or rewarded video started or closed.</summary>
-    static float s_lastTimeShowInter = -1000;
-    static bool s_isBannerLoaded;
-    static bool _isRemoveAds;
+    static readonly PerRuntime<AdsState> State = new(static () => new AdsState());
+
+    static AdsState S => State.Required;
 
     /// <summary>Every interstitial and rewarded request as the game made it, before any rule is applied (tests watch the
     /// game's placements through it).</summary>
-    internal static event Action<AdRequest>? Requested;
-
-    /// <summary>Never set: nothing registers the back end's banner-loaded callback.</summary>
-    public static bool IsBannerLoaded => s_isBannerLoaded;
-
-    public static void InitAds() => s_adsManager = new AdsMax();
-
-    /// <summary>Back to the state of a new process, optionally with a given back end (tests).</summary>
-    internal static void Reset(IAdsManager? adsManager = null)
+    internal static event Action<AdRequest>? Requested
     {
-        s_adsManager = adsManager;
-        Requested = null;
-        s_lastTimeShowInter = -1000;
-        s_isBannerLoaded = false;
-        _isRemoveAds = false;
+        add => S.Requested += value;
+        remove => S.Requested -= value;
     }
 
-    public static void SetRemoveAds(bool removeAds) => _isRemoveAds = removeAds;
+    /// <summary>Never set: nothing registers the back end's banner-loaded callback.</summary>
+    public static bool IsBannerLoaded => false;
+
+    public static void InitAds() => S.AdsManager = new AdsMax();
+
+    /// <summary>Back to the state of a new runtime, optionally with a given back end (tests).</summary>
+    internal static void Reset(IAdsManager? adsManager = null) => State.Value = new AdsState { AdsManager = adsManager };
+
+    public static void SetRemoveAds(bool removeAds) => S.RemoveAds = removeAds;
 
     /// <summary>True when an ad was started or ads are free; otherwise onClosed runs at once and the answer is false.</summary>
     public static bool ShowInterstitial(Action? onClosed, string placement, IReadOnlyList<object?>? parameters)
     {
-        Requested?.Invoke(new AdRequest(GameLoggerAdsType.INTERSTITIAL, placement, parameters));
+        S.Requested?.Invoke(new AdRequest(GameLoggerAdsType.INTERSTITIAL, placement, parameters));
         if (VeltoConfig.CONFIG.freeAds)
         {
             onClosed?.Invoke();
             return true;
         }
-        if (!_isRemoveAds && IsInterstitialOKToShow() && s_adsManager is { } ads && ads.IsInterstitialReady())
+        if (!S.RemoveAds && IsInterstitialOKToShow() && S.AdsManager is { } ads && ads.IsInterstitialReady())
         {
             VeltoSdk.LogAds(GameLoggerAdsType.INTERSTITIAL, GameLoggerAdsState.SHOW, placement, parameters);
-            s_lastTimeShowInter = Time.UnscaledNow;
+            S.LastTimeShowInter = Time.UnscaledNow;
             ads.ShowInterstitial(() =>
             {
                 onClosed?.Invoke();
-                s_lastTimeShowInter = Time.UnscaledNow;
+                S.LastTimeShowInter = Time.UnscaledNow;
             });
             return true;
         }
@@ -65,59 +60,59 @@ public static class VeltoAdsSdk
     /// <summary>onReward hears whether the reward was earned: at once when ads are free or no video is ready.</summary>
     public static void ShowRewarded(Action<bool>? onReward, string placement, IReadOnlyList<object?>? parameters)
     {
-        Requested?.Invoke(new AdRequest(GameLoggerAdsType.REWARDED, placement, parameters));
+        S.Requested?.Invoke(new AdRequest(GameLoggerAdsType.REWARDED, placement, parameters));
         if (VeltoConfig.CONFIG.freeAds)
         {
             onReward?.Invoke(true);
             return;
         }
-        if (s_adsManager is not { } ads || !ads.IsRewardedReady())
+        if (S.AdsManager is not { } ads || !ads.IsRewardedReady())
         {
             onReward?.Invoke(false);
             return;
         }
         VeltoSdk.LogAds(GameLoggerAdsType.REWARDED, GameLoggerAdsState.SHOW, placement, parameters);
-        s_lastTimeShowInter = Time.UnscaledNow;
+        S.LastTimeShowInter = Time.UnscaledNow;
         ads.ShowRewarded(earned =>
         {
             VeltoSdk.LogAds(GameLoggerAdsType.REWARDED, earned ? GameLoggerAdsState.COMPLETE : GameLoggerAdsState.FAIL, placement, parameters);
             onReward?.Invoke(earned);
-            s_lastTimeShowInter = Time.UnscaledNow;
+            S.LastTimeShowInter = Time.UnscaledNow;
         });
     }
 
-    public static bool IsRewardedReady() => s_adsManager?.IsRewardedReady() ?? false;
+    public static bool IsRewardedReady() => S.AdsManager?.IsRewardedReady() ?? false;
 
-    public static bool IsInterstitialReady() => s_adsManager?.IsInterstitialReady() ?? false;
+    public static bool IsInterstitialReady() => S.AdsManager?.IsInterstitialReady() ?? false;
 
     /// <summary>Checked on every call; a refused banner is not remembered.</summary>
     public static void ShowBanner(AdsBannerPosition position)
     {
-        if (VeltoConfig.CONFIG.freeAds || !IsBannerOKToShow() || s_adsManager is not { } ads) return;
+        if (VeltoConfig.CONFIG.freeAds || !IsBannerOKToShow() || S.AdsManager is not { } ads) return;
         ads.SetBannerPosition(position);
         ads.ShowBanner();
     }
 
     /// <summary>Whatever the flags: a banner on screen can always be taken away.</summary>
-    public static void HideBanner() => s_adsManager?.HideBanner();
+    public static void HideBanner() => S.AdsManager?.HideBanner();
 
-    public static void SetBannerPosition(AdsBannerPosition position) => s_adsManager?.SetBannerPosition(position);
+    public static void SetBannerPosition(AdsBannerPosition position) => S.AdsManager?.SetBannerPosition(position);
 
-    public static Vector2 GetBannerSize() => s_adsManager?.GetBannerSize() ?? Vector2.Zero;
+    public static Vector2 GetBannerSize() => S.AdsManager?.GetBannerSize() ?? Vector2.Zero;
 
     public static bool IsBannerOKToShow() =>
-        !_isRemoveAds && SecondsSinceStart() >= RemoteConfig.CONFIG.timeStartToShowBanner;
+        !S.RemoveAds && SecondsSinceStart() >= RemoteConfig.CONFIG.timeStartToShowBanner;
 
     public static void ShowAppOpen(Action? actionComplete)
     {
-        if (SecondsSinceStart() < RemoteConfig.CONFIG.timeStartToShowAppOpen || s_adsManager is not { } ads) actionComplete?.Invoke();
+        if (SecondsSinceStart() < RemoteConfig.CONFIG.timeStartToShowAppOpen || S.AdsManager is not { } ads) actionComplete?.Invoke();
         else ads.ShowAppOpen(actionComplete);
     }
 
     static bool IsInterstitialOKToShow()
     {
         if (SecondsSinceStart() < RemoteConfig.CONFIG.timeStartToShowInterstitial) return false;
-        float gap = Time.UnscaledNow - s_lastTimeShowInter;
+        float gap = Time.UnscaledNow - S.LastTimeShowInter;
         if (gap >= RemoteConfig.CONFIG.timeBetweenShowInterstitial) return true;
         Log.Info("Interstitial not show: Time diff to last interstitial show time is not enough " + gap.ToString(CultureInfo.InvariantCulture) + "s");
         return false;
@@ -125,6 +120,15 @@ public static class VeltoAdsSdk
 
     /// <summary>Seconds since the kit's time reference, in 32-bit floats as the pacing rules compare them.</summary>
     static float SecondsSinceStart() => (float)AppUtils.CurrentTimeSeconds() - VeltoSdk.timeInstall;
+
+    sealed class AdsState
+    {
+        public IAdsManager? AdsManager;
+        /// <summary>Unscaled time at which the last interstitial or rewarded video started or closed.</summary>
+        public float LastTimeShowInter = -1000;
+        public bool RemoveAds;
+        public Action<AdRequest>? Requested;
+    }
 }
 
 /// <summary>An ad asked for at a placement, with the caller's key-value list.</summary>

@@ -7,18 +7,21 @@ namespace Gearfall.Kit;
 
 /// <summary>
 /// A record kept encrypted in the preference store under the encrypted form of its name, loaded on first use
-/// as a process-wide singleton and written only by Save.
+/// as a singleton of the runtime and written only by Save.
 /// </summary>
 public abstract class BasePref<T> where T : BasePref<T>, new()
 {
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
     static readonly string? prefName = StoreKey();
-    static T? mInstance;
+    // Each runtime loads its own from its store.
+    static readonly PerRuntime<T> Loaded = new();
 
-    public static T Instance => mInstance ??= Load();
+    static T? mInstance => Loaded.Value;
+
+    public static T Instance => Loaded.Value ??= Load();
 
     /// <summary>Drops the loaded record, so the next use reads the store again (as a new run would).</summary>
-    internal static void Unload() => mInstance = null;
+    internal static void Unload() => Loaded.Value = null;
 
     /// <summary>Called once on a fresh record when nothing (readable) was stored.</summary>
     protected virtual void Init() { }

@@ -14,21 +14,19 @@ static class CipherKey
     const int Length = 20;
     const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
-    static string? _file;
-    static string _key = "";
+    // The key read or made for a data folder, once per runtime.
+    static readonly PerRuntime<Kept> KeptKey = new();
 
     public static string Current()
     {
         string? configured = Environment.GetEnvironmentVariable(Variable)?.Trim();
         if (!string.IsNullOrEmpty(configured)) return configured;
         string file = DataFolder.File(FileName);
-        if (file != _file)
-        {
-            _key = LoadOrCreate(file);
-            _file = file;
-        }
-        return _key;
+        if (KeptKey.Value is not { } kept || kept.File != file) KeptKey.Value = kept = new Kept(file, LoadOrCreate(file));
+        return kept.Key;
     }
+
+    sealed record Kept(string File, string Key);
 
     static string LoadOrCreate(string file)
     {

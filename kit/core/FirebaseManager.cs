@@ -16,10 +16,14 @@ public static class FirebaseManager
     static readonly TimeSpan MinimumFetchInterval = TimeSpan.FromMilliseconds(1000);
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    public static volatile bool firebaseInitialized;
-    public static Dictionary<string, object> defaultConfig = new();
+    static readonly PerRuntime<ServiceState> State = new(static () => new ServiceState());
 
-    static MainLoopDispatcher? _mainLoop;
+    static ServiceState S => State.Required;
+
+    /// <summary>Set off the main loop, by the dependency check (the runtime's own, since its threads carry it).</summary>
+    public static bool firebaseInitialized { get => S.Initialized; set => S.Initialized = value; }
+
+    public static Dictionary<string, object> defaultConfig { get => S.DefaultConfig; set => S.DefaultConfig = value; }
 
     static IAnalyticsService Analytics => ServiceBackends.Analytics;
 
@@ -28,7 +32,7 @@ public static class FirebaseManager
     static void _InitFirebase()
     {
         EngineLog.Info("InitFirebase");
-        _mainLoop = Runtime.Current.Dispatcher;
+        S.MainLoop = Runtime.Current.Dispatcher;
         try
         {
             Analytics.CheckAndFixDependenciesAsync().ContinueWith(OnDependenciesChecked, TaskScheduler.Default);
@@ -80,7 +84,7 @@ public static class FirebaseManager
             .ContinueWith(_ => OnMainLoop(LoadRemoteConfig), TaskScheduler.Default);
     }
 
-    static void OnMainLoop(Action action) => (_mainLoop ?? Runtime.Current.Dispatcher).Post(action);
+    static void OnMainLoop(Action action) => (S.MainLoop ?? Runtime.Current.Dispatcher).Post(action);
 
     static readonly string[] RemoteConfigFields =
         typeof(RemoteConfig).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => f.Name).ToArray();
@@ -134,5 +138,12 @@ public static class FirebaseManager
     {
         try { return read(); }
         catch (Exception e) when (e is FormatException or InvalidOperationException) { return def; }
+    }
+
+    sealed class ServiceState
+    {
+        public volatile bool Initialized;
+        public Dictionary<string, object> DefaultConfig = new();
+        public MainLoopDispatcher? MainLoop;
     }
 }

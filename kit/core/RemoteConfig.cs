@@ -1,9 +1,14 @@
+using Gearfall.Platform;
+
 namespace Gearfall.Kit;
 
 /// <summary>Remotely tunable game settings; the field names are the remote keys. Replaced whole, never edited.</summary>
 public sealed class RemoteConfig
 {
-    public static RemoteConfig CONFIG = new();
+    static readonly PerRuntime<RemoteConfig> Current = new(static () => new RemoteConfig());
+
+    /// <summary>The current runtime's settings.</summary>
+    public static RemoteConfig CONFIG { get => Current.Required; set => Current.Value = value; }
 
     public int appVersion = 0;
     public bool enableCheatInter = false;

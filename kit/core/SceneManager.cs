@@ -8,7 +8,9 @@ public sealed class SceneManager : Component
 {
     public const string SPLASH = "Splash";
 
-    public static SceneManager? INSTANCE { get; private set; }
+    static readonly PerRuntime<SceneManager> Current = new();
+
+    public static SceneManager? INSTANCE { get => Current.Value; private set => Current.Value = value; }
 
     internal string oldScene = SPLASH;
     internal string currentScene = SPLASH;

@@ -7,7 +7,10 @@ namespace Gearfall.Kit;
 public sealed class SplashScene : Component
 {
     /// <summary>True once a splash has been created; the kit start-up initialises the services only then.</summary>
-    public static bool isInitialized;
+    public static bool isInitialized { get => Created.Value != null; set => Created.Value = value ? Flag : null; }
+
+    static readonly PerRuntime<object> Created = new();
+    static readonly object Flag = new();
 
     public float timeLoading = 3;
     public string nextScene = "Game";

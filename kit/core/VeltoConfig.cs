@@ -7,7 +7,10 @@ public sealed class VeltoConfig
 {
     public const string ResourceName = "velto-service";
 
-    public static VeltoConfig CONFIG = new();
+    static readonly PerRuntime<VeltoConfig> Current = new(static () => new VeltoConfig());
+
+    /// <summary>The current runtime's settings.</summary>
+    public static VeltoConfig CONFIG { get => Current.Required; set => Current.Value = value; }
 
     // Server
     public int veltoAppId = 1;

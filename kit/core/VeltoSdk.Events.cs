@@ -7,13 +7,13 @@ public sealed partial class VeltoSdk
     const float ThrottleSeconds = 3;
 
     /// <summary>Unscaled game time of the last accepted LogAds and LogPlay.</summary>
-    public static float lastTimeLogAds;
-    public static float lastTimeLogPlay;
+    public static float lastTimeLogAds { get => S.LastTimeLogAds; set => S.LastTimeLogAds = value; }
+    public static float lastTimeLogPlay { get => S.LastTimeLogPlay; set => S.LastTimeLogPlay = value; }
 
     /// <summary>"log_play" with the caller's pairs and "state"; dropped within 3 s of the last one.</summary>
     public static void LogPlay(GameLoggerLevelPlayState state, IReadOnlyList<object?>? keyValues)
     {
-        if (!isInitialized || !Accept(ref lastTimeLogPlay)) return;
+        if (!isInitialized || !Accept(ref S.LastTimeLogPlay)) return;
         var list = new List<object?>(keyValues ?? Array.Empty<object?>()) { "state", Text(state) };
         VeltoLogger.Instance?.Log("log_play", list);
     }
@@ -21,7 +21,7 @@ public sealed partial class VeltoSdk
     /// <summary>"log_ads", then the dedicated analytics and attribution events of the three ad moments; dropped within 3 s of the last one.</summary>
     public static void LogAds(GameLoggerAdsType adsType, GameLoggerAdsState state, string placement, IReadOnlyList<object?>? keyValues)
     {
-        if (!isInitialized || !Accept(ref lastTimeLogAds)) return;
+        if (!isInitialized || !Accept(ref S.LastTimeLogAds)) return;
         var list = new List<object?>(keyValues ?? Array.Empty<object?>())
         {
             "type", Text(adsType), "state", Text(state), "placement", placement,

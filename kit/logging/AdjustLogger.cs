@@ -8,7 +8,9 @@ public sealed class AdjustLogger : Component, ILogger
 {
     public const string IN_APP_PURCHASE = "in_app_purchase";
 
-    public static AdjustLogger? Instance { get; private set; }
+    static readonly PerRuntime<AdjustLogger> Current = new();
+
+    public static AdjustLogger? Instance { get => Current.Value; private set => Current.Value = value; }
 
     /// <summary>Event name to attribution token (scene data).</summary>
     public Dictionary<string, string> eventToTokens = new();

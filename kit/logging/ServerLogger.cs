@@ -23,7 +23,9 @@ public sealed class ServerLogger : SocketConnection, ILogger
 
     public const string VersionFormatError = "Version Code format invalid. You murst use format: 1.1, 1.2, 1.3, ...";
 
-    public static ServerLogger? Instance { get; internal set; }
+    static readonly PerRuntime<ServerLogger> Current = new();
+
+    public static ServerLogger? Instance { get => Current.Value; internal set => Current.Value = value; }
 
     readonly List<int> sessionActions = new();
     float sessionTime;

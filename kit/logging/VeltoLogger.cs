@@ -15,7 +15,9 @@ public sealed class VeltoLogger : Component, ILogger
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
-    public static VeltoLogger? Instance { get; private set; }
+    static readonly PerRuntime<VeltoLogger> Current = new();
+
+    public static VeltoLogger? Instance { get => Current.Value; private set => Current.Value = value; }
 
     public readonly List<ILogger> loggers = new();
 

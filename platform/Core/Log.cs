@@ -2,14 +2,16 @@ namespace Gearfall.Platform;
 
 public enum LogLevel { Info, Error }
 
-/// <summary>The app log: information and error lines to the console, a file and any attached listener.</summary>
+/// <summary>The app log: information and error lines to the console, a file and any attached listener. The console and
+/// the file are the process's; a listener hears only the lines of its own flow (the test or run that attached it, and
+/// the threads that flow starts), so that runs side by side in one process do not hear each other.</summary>
 public static class Log
 {
     static readonly object Gate = new();
     static FileStream? _file;
     static string? _filePath;
     static int _linesLost;
-    static readonly List<Action<LogLevel, string>> Listeners = new();
+    static readonly AsyncLocal<Capture?> Flow = new();
 
     public static bool ToConsole { get; set; } = true;
 
@@ -51,16 +53,19 @@ public static class Log
         lock (Gate) { _file?.Dispose(); _file = null; _filePath = null; }
     }
 
-    /// <summary>Adds a listener (tests capture lines this way); dispose the result to remove it.</summary>
+    /// <summary>Gives the calling flow its own listeners, unless it has them already: threads started from here on share
+    /// them. A runtime does this when it is made, so that a listener added later still hears its threads.</summary>
+    internal static void BeginCapture() => Flow.Value ??= new Capture();
+
+    /// <summary>Adds a listener to this flow's lines (tests capture lines this way); dispose the result to remove it.</summary>
     public static IDisposable Listen(Action<LogLevel, string> listener)
     {
-        lock (Gate) Listeners.Add(listener);
-        return new Subscription(listener);
+        BeginCapture();
+        return Flow.Value!.Add(listener);
     }
 
     static void Write(LogLevel level, string message)
     {
-        Action<LogLevel, string>[] listeners;
         lock (Gate)
         {
             string line = $"{Stamp()} [{(level == LogLevel.Error ? "error" : "info")}] {message}";
@@ -69,9 +74,8 @@ public static class Log
                 if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
             }
             if (_filePath != null) WriteToFile(line);
-            listeners = Listeners.ToArray();
         }
-        foreach (var l in listeners) l(level, message);
+        Flow.Value?.Deliver(level, message);
     }
 
     static void WriteToFile(string line)
@@ -95,8 +99,31 @@ public static class Log
 
     static string Stamp() => $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}";
 
-    sealed class Subscription(Action<LogLevel, string> listener) : IDisposable
+    /// <summary>The listeners of one flow.</summary>
+    sealed class Capture
     {
-        public void Dispose() { lock (Gate) Listeners.Remove(listener); }
+        readonly object _gate = new();
+        volatile Action<LogLevel, string>[] _listeners = Array.Empty<Action<LogLevel, string>>();
+
+        public IDisposable Add(Action<LogLevel, string> listener)
+        {
+            lock (_gate) _listeners = [.. _listeners, listener];
+            return new Subscription(this, listener);
+        }
+
+        public void Remove(Action<LogLevel, string> listener)
+        {
+            lock (_gate) _listeners = _listeners.Where(l => l != listener).ToArray();
+        }
+
+        public void Deliver(LogLevel level, string message)
+        {
+            foreach (var l in _listeners) l(level, message);
+        }
+    }
+
+    sealed class Subscription(Capture capture, Action<LogLevel, string> listener) : IDisposable
+    {
+        public void Dispose() => capture.Remove(listener);
     }
 }

@@ -3,20 +3,24 @@ namespace Gearfall.Platform;
 /// <summary>Builds a scene object tree; registered by resource path and instantiated like a stored template.</summary>
 public delegate SceneObject Template();
 
-/// <summary>Templates and pictures by resource path. A missing path answers null.</summary>
+/// <summary>The current runtime's templates and pictures by resource path, as game code reaches them. A missing path
+/// answers null.</summary>
 public static class Resources
 {
-    static readonly Dictionary<string, Template> Templates = new();
-    static readonly Dictionary<string, Picture?> Pictures = new();
+    static ResourceSet R => Runtime.Current.Resources;
 
     /// <summary>The folder that holds the content files (pictures under it as PATH.png).</summary>
-    public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentRoot
+    {
+        get => R.ContentRoot;
+        set => R.ContentRoot = value;
+    }
 
-    public static void Register(string path, Template template) => Templates[path] = template;
+    public static void Register(string path, Template template) => R.Register(path, template);
 
-    public static Template? LoadTemplate(string path) => Templates.GetValueOrDefault(path);
+    public static Template? LoadTemplate(string path) => R.LoadTemplate(path);
 
-    public static IEnumerable<string> TemplatePaths => Templates.Keys;
+    public static IEnumerable<string> TemplatePaths => R.TemplatePaths;
 
     /// <summary>Largest content text file read (the shipped ones are a few KiB).</summary>
     public const long MaxTextBytes = 4L << 20;
@@ -30,31 +34,54 @@ public static class Resources
     public const int MaxPicturePixels = 64 * 64;
 
     /// <summary>The picture at content/PATH.png, decoded once; null (with a log line) when missing or unreadable.</summary>
-    public static Picture? LoadPicture(string path)
+    public static Picture? LoadPicture(string path) => R.LoadPicture(path);
+
+    /// <summary>Text of content/PATH (a settings or data file), a byte-order mark left out; null when missing, and null
+    /// with a log line saying why when it cannot be read.</summary>
+    public static string? LoadText(string path) => R.LoadText(path);
+
+    public static void ClearCache() => R.ClearCache();
+
+    public static void Unregister(string path) => R.Unregister(path);
+}
+
+/// <summary>One runtime's templates and pictures by resource path, and the content folder they are read from.</summary>
+public sealed class ResourceSet
+{
+    readonly Dictionary<string, Template> _templates = new();
+    readonly Dictionary<string, Picture?> _pictures = new();
+
+    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public void Register(string path, Template template) => _templates[path] = template;
+
+    public Template? LoadTemplate(string path) => _templates.GetValueOrDefault(path);
+
+    public IEnumerable<string> TemplatePaths => _templates.Keys;
+
+    public Picture? LoadPicture(string path)
     {
         // Keyed by the file, not the path: a picture missing under one content folder may be there under another.
         string file = Path.Combine(ContentRoot, path + ".png");
-        if (Pictures.TryGetValue(file, out var cached)) return cached;
+        if (_pictures.TryGetValue(file, out var cached)) return cached;
         Picture? picture = null;
         if (File.Exists(file))
         {
-            try { picture = Picture.Decode(path, BoundedFile.ReadAllBytes(file, MaxPictureBytes), MaxPicturePixels); }
+            try { picture = Picture.Decode(path, BoundedFile.ReadAllBytes(file, Resources.MaxPictureBytes), Resources.MaxPicturePixels); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 Log.Error($"Picture {path} is unreadable: {e.Message}");
             }
         }
-        Pictures[file] = picture;
+        _pictures[file] = picture;
         return picture;
     }
 
-    /// <summary>Text of content/PATH (a settings or data file), a byte-order mark left out; null when missing, and null
-    /// with a log line saying why when it cannot be read.</summary>
-    public static string? LoadText(string path)
+    public string? LoadText(string path)
     {
         string file = Path.Combine(ContentRoot, path);
         if (!File.Exists(file)) return null;
-        try { return BoundedFile.ReadAllText(file, MaxTextBytes); }
+        try { return BoundedFile.ReadAllText(file, Resources.MaxTextBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             Log.Error($"Content file {path} cannot be read ({e.Message}); going on without it");
@@ -62,7 +89,7 @@ public static class Resources
         }
     }
 
-    public static void ClearCache() => Pictures.Clear();
+    public void ClearCache() => _pictures.Clear();
 
-    public static void Unregister(string path) => Templates.Remove(path);
+    public void Unregister(string path) => _templates.Remove(path);
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -6,7 +7,8 @@ namespace Gearfall.Platform;
 /// <summary>The main loop: owns the scene objects and calls their components in the frame order.</summary>
 public sealed class Runtime
 {
-    static Runtime? _current;
+    // Per logical flow: a test, or the app's main thread, and the threads and tasks they start.
+    static readonly AsyncLocal<Runtime?> _current = new();
 
     readonly List<SceneObject> _objects = new();
     readonly List<Component> _pendingCreate = new();
@@ -28,15 +30,19 @@ public sealed class Runtime
     public Runtime(bool headless = true)
     {
         Headless = headless;
-        _current = this;
+        _current.Value = this;
+        Log.BeginCapture();
         Physics = new PhysicsWorld(this);
         Log.Info($"Runtime started ({(headless ? "headless" : "window")})");
     }
 
-    /// <summary>The loop in use; game code reaches the scene through it.</summary>
-    public static Runtime Current => _current ?? throw new InvalidOperationException("no runtime has been created");
+    /// <summary>The loop in use in this flow (the one that created it, and what that flow starts); game code reaches the
+    /// scene through it.</summary>
+    public static Runtime Current => _current.Value ?? throw new InvalidOperationException("no runtime has been created");
 
-    public static bool HasCurrent => _current != null;
+    public static bool HasCurrent => _current.Value != null;
+
+    internal static Runtime? CurrentOrNull => _current.Value;
 
     public bool Headless { get; }
     public TimeState Time { get; } = new();
@@ -48,6 +54,33 @@ public sealed class Runtime
     public DrawList DrawList { get; } = new();
     public Scenes Scenes { get; } = new();
     public AudioOut Audio { get; } = new();
+
+    /// <summary>Content templates, pictures and texts (Resources reaches them).</summary>
+    public ResourceSet Resources { get; } = new();
+
+    /// <summary>The preference store (Preferences reaches it). In memory until the app opens the file store.</summary>
+    public PreferenceStore Preferences
+    {
+        get => _preferences;
+        set => _preferences = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    PreferenceStore _preferences = new();
+
+    /// <summary>The folder of the player's files (DataFolder reaches it): the default one unless the app set another.</summary>
+    public string DataFolder
+    {
+        get => _dataFolder ??= Gearfall.Platform.DataFolder.DefaultPath();
+        set => _dataFolder = System.IO.Path.GetFullPath(value);
+    }
+
+    string? _dataFolder;
+
+    /// <summary>False for a data folder the game may not write to (DataFolder.KeepsFiles reaches it).</summary>
+    public bool DataFolderKeepsFiles { get; set; } = true;
+
+    /// <summary>The values of PerRuntime statics (the game's singletons, the kit's records).</summary>
+    internal RuntimeSlots Slots { get; } = new();
 
     /// <summary>The shared seeded random source of this runtime (RandomSource reaches it).</summary>
     public Random Random { get; private set; } = new(1);
@@ -442,14 +475,12 @@ public interface IDrawable
 
 static class HookTable
 {
-    static readonly Dictionary<(Type, string), bool> Cache = new();
+    // Shared by runtimes on other threads.
+    static readonly ConcurrentDictionary<(Type, string), bool> Cache = new();
 
-    public static bool Overrides(Type type, string method)
+    public static bool Overrides(Type type, string method) => Cache.GetOrAdd((type, method), static key =>
     {
-        if (Cache.TryGetValue((type, method), out bool yes)) return yes;
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        yes = m != null && m.DeclaringType != typeof(Component);
-        Cache[(type, method)] = yes;
-        return yes;
-    }
+        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    });
 }

@@ -47,7 +47,8 @@ public sealed partial class PhysicsWorld
     readonly List<SceneObject> _receiverObjects = new();
 
     const byte HookTriggerEnter = 1, HookTriggerExit = 2, HookCollisionEnter = 4;
-    static readonly Dictionary<Type, byte> HookFlags = new();
+    // Shared by runtimes on other threads.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> HookFlags = new();
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

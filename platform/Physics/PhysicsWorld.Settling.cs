@@ -7,8 +7,8 @@ namespace Gearfall.Platform;
 
 // Settled bodies frozen. A heap is one island for Aether, and one body in it that still jitters keeps every body in
 // it awake and solved each step. A body that asks for it (RestsWhenSettled) and has stayed still for a while becomes
-// a static body until something disturbs it: a body landing on it, a neighbour leaving or going, a kinematic body
-// (a gear) coming near, or code moving or pushing it. Triggers take a frozen body for the dynamic one it was, so it
+// a static body until something disturbs it: a body landing on it, the body it rests on leaving or going, a kinematic
+// body (a gear) coming near, code moving or pushing it, or a while gone by. Triggers take a frozen body for the dynamic one it was, so it
 // stays inside them.
 public sealed partial class PhysicsWorld
 {
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
             if (b.BodyType == BodyType.Kinematic) { _kinematicHosts.Add(h); continue; }
             if (h.Frozen)
             {
-                // Thawed now and then to feel the pile around it again: a pile jammed in a neck still trickles on.
+                // Thawed now and then to settle again: what shifted around it meanwhile is felt.
                 h.StillFor += dt;
                 if (h.StillFor >= SettleSeconds + FrozenSeconds) QueueThaw(h);
                 continue;

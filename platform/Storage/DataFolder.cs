@@ -1,19 +1,21 @@
 namespace Gearfall.Platform;
 
-/// <summary>The user's data folder: progress, settings, logs and event files. The app sets it from --data-dir.</summary>
+/// <summary>The current runtime's data folder: progress, settings, logs and event files. The app sets it from --data-dir.</summary>
 public static class DataFolder
 {
-    static string? _path;
-
     /// <summary>$XDG_DATA_HOME/Gearfall, else ~/.local/share/Gearfall, unless the app set another.</summary>
     public static string Path
     {
-        get => _path ??= DefaultPath();
-        set => _path = System.IO.Path.GetFullPath(value);
+        get => Runtime.Current.DataFolder;
+        set => Runtime.Current.DataFolder = value;
     }
 
     /// <summary>False for a folder the game may not write to (the app says so once): nothing is written there then.</summary>
-    public static bool KeepsFiles { get; set; } = true;
+    public static bool KeepsFiles
+    {
+        get => Runtime.Current.DataFolderKeepsFiles;
+        set => Runtime.Current.DataFolderKeepsFiles = value;
+    }
 
     /// <summary>A file of the data folder.</summary>
     public static string File(string name) => System.IO.Path.Combine(Path, name);

@@ -6,8 +6,9 @@ using Gearfall.Platform.Services.Ads;
 namespace Gearfall.Kit.Tests;
 
 /// <summary>
-/// A fresh world for each test: a runtime, an in-memory preference store, a temporary data and content folder
-/// with the local back ends in it, the kit's static state at its start values, and the log captured.
+/// A fresh world for each test: a runtime of its own (with the kit's state at its start values), an in-memory
+/// preference store, a temporary data and content folder with the local back ends in it, and the log of this test
+/// captured.
 /// </summary>
 public abstract class KitFixture : IDisposable
 {
@@ -15,17 +16,19 @@ public abstract class KitFixture : IDisposable
     public const string KnownCipherKey = "Abc123Def456Ghi789Jk";
 
     readonly IDisposable _listener;
-    readonly string _contentRoot = Resources.ContentRoot;
+
+    // The environment is the process's: every test has the same key, and the few that change it run alone.
+    static KitFixture() => UseKnownCipherKey();
+
+    public static void UseKnownCipherKey() => Environment.SetEnvironmentVariable(CipherKey.Variable, KnownCipherKey);
 
     protected KitFixture()
     {
         Folder = Directory.CreateTempSubdirectory("gearfall-kit-").FullName;
-        Environment.SetEnvironmentVariable("GEARFALL_CIPHER_KEY", KnownCipherKey);
+        Runtime = new Runtime();
         DataFolder.Path = Path.Combine(Folder, "data");
         Resources.ContentRoot = Path.Combine(Folder, "content");
         Directory.CreateDirectory(Resources.ContentRoot);
-        Runtime = new Runtime();
-        Preferences.Use(new PreferenceStore());
         RemoteConfigFile = Path.Combine(Resources.ContentRoot, "remote-config.json");
         Remote = new LocalRemoteConfig(RemoteConfigFile);
         ServiceBackends.Analytics = new LocalAnalyticsService(new JsonLinesFile(AnalyticsFile), Remote);
@@ -56,12 +59,25 @@ public abstract class KitFixture : IDisposable
 
     protected int CountLines(Func<string, bool> match) => Lines.Count(l => match(l.Text));
 
-    /// <summary>Ends this run through the quit path and starts the next one on the same stored records.</summary>
+    /// <summary>Ends this run through the quit path and starts the next one on the same stored records, folders and
+    /// back ends.</summary>
     protected void Relaunch()
     {
-        Runtime.Quit();
-        RemotePref.Unload();
-        Runtime = new Runtime();
+        var previous = Runtime;
+        previous.Quit();
+        var analytics = ServiceBackends.Analytics;
+        var attribution = ServiceBackends.Attribution;
+        var ads = ServiceBackends.AdMediation;
+        Runtime = new Runtime
+        {
+            Preferences = previous.Preferences,
+            DataFolder = previous.DataFolder,
+        };
+        Resources.ContentRoot = previous.Resources.ContentRoot;
+        ServiceBackends.Analytics = analytics;
+        ServiceBackends.Attribution = attribution;
+        ServiceBackends.AdMediation = ads;
+        KitStatics.Reset();
     }
 
     /// <summary>Runs frames of 1/60 s.</summary>
@@ -114,8 +130,7 @@ public abstract class KitFixture : IDisposable
         // The quit path closes the session client's connection, if the test made one.
         Runtime.Quit();
         _listener.Dispose();
-        Resources.ContentRoot = _contentRoot;
-        Environment.SetEnvironmentVariable("GEARFALL_CIPHER_KEY", null);
+        UseKnownCipherKey();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException e) { Console.Error.WriteLine($"Left behind {Folder}: {e.Message}"); }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gearfall.Game.Tests.Session;
 using Gearfall.Platform;
 
 namespace Gearfall.Game.Tests.Field;
@@ -19,6 +20,7 @@ sealed class FieldWorld
 
     public FieldWorld(GameState state = GameState.PLAYING)
     {
+        Resources.ContentRoot = TestContent.Root;
         FieldLayers.Configure();
         FieldTemplates.Register();
 

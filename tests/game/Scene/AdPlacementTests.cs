@@ -18,20 +18,20 @@ public sealed class AdPlacementTests : IDisposable
 
     (GameHarness Game, SimulatedAdsKit Kit) Start(bool cheatInter)
     {
-        _kit = new SimulatedAdsKit(new Dictionary<string, string>
-        {
-            ["timeStartToShowInterstitial"] = "0",
-            ["timeBetweenShowInterstitial"] = "0",
-            ["timeStartToShowBanner"] = "0",
-            ["timeBetweenShowInterWhenTouch"] = "5",
-            ["enableCheatInter"] = cheatInter ? "true" : "false",
-        });
         // The remote settings arrive off the main loop: the game must start with them.
-        var game = new GameHarness(GameHarness.AtLevel(2), fromSplash: true, kitReady: () => RemoteConfig.CONFIG.timeStartToShowBanner == 0);
+        var game = new GameHarness(GameHarness.AtLevel(2), fromSplash: true, kitReady: () => RemoteConfig.CONFIG.timeStartToShowBanner == 0,
+            setUp: () => _kit = new SimulatedAdsKit(new Dictionary<string, string>
+            {
+                ["timeStartToShowInterstitial"] = "0",
+                ["timeBetweenShowInterstitial"] = "0",
+                ["timeStartToShowBanner"] = "0",
+                ["timeBetweenShowInterWhenTouch"] = "5",
+                ["enableCheatInter"] = cheatInter ? "true" : "false",
+            }));
         game.StartPlaying();
         Assert.Equal(cheatInter, RemoteConfig.CONFIG.enableCheatInter);
         ReadyForTheNextAd(game);
-        return (game, _kit);
+        return (game, _kit!);
     }
 
     /// <summary>The last ad closed, the next one loaded and the throttle of the ad events past.</summary>

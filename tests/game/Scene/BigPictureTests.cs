@@ -24,11 +24,7 @@ public class BigPictureTests : IDisposable
             File.WriteAllBytes(Path.Combine(_root, "Image", "Item", "Alphabet", name + ".png"), TinyPng.Solid(SIDE, SIDE));
     }
 
-    public void Dispose()
-    {
-        Resources.ContentRoot = TestContent.Root;
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Fact]
     public void ALevelOfPicturesAtTheSizeLimitIsWonAndItsWinDialogStartsTheNextLevel()

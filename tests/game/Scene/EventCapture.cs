@@ -19,8 +19,6 @@ public sealed class EventCapture : Component, ILogger
         return capture;
     }
 
-    public static void Detach() => VeltoSdk.isInitialized = false;
-
     public IEnumerable<List<object?>> Plays(string state) =>
         Events.Where(e => e.Name == "log_play" && e.Parameters.Contains(state)).Select(e => e.Parameters);
 

@@ -14,10 +14,13 @@ public sealed class GameHarness
 
     /// <param name="fromSplash">Start with the splash, which starts the kit, instead of the game scene.</param>
     /// <param name="kitReady">With the splash: what the kit's services, working off the main loop, must have done before
-    /// the game starts; the splash's frames wait for it in real time.</param>
-    public GameHarness(PreferenceStore? store = null, string? contentRoot = null, bool fromSplash = false, Func<bool>? kitReady = null)
+    /// the game starts; frames of no game time wait for it in real time.</param>
+    /// <param name="setUp">Runs in the new runtime before its first frame (the test's back ends).</param>
+    public GameHarness(PreferenceStore? store = null, string? contentRoot = null, bool fromSplash = false, Func<bool>? kitReady = null,
+        Action? setUp = null)
     {
         Runtime = new Runtime(headless: true);
+        setUp?.Invoke();
         // The same pictures in the same order whatever ran before.
         RandomSource.Seed(Seed);
         Resources.ContentRoot = contentRoot ?? TestContent.Root;
@@ -26,11 +29,12 @@ public sealed class GameHarness
         Runtime.Scenes.Register("Splash", SplashScene.Build);
         Runtime.LoadScene(fromSplash ? "Splash" : GameScene.NAME);
         Runtime.Tick(FRAME);
+        // Frames of no game time while the kit works, so that the splash cannot end first on a loaded machine.
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (kitReady != null && !kitReady() && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(2);
-            Runtime.Tick(FRAME);
+            Runtime.Tick(0);
         }
         Assert.True(kitReady == null || kitReady() && Runtime.ActiveScene != GameScene.NAME, "the kit was not ready before the game started");
         if (fromSplash) Assert.True(Until(() => Runtime.ActiveScene == GameScene.NAME, 5f), "the splash never led to the game");

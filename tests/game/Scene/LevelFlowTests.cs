@@ -7,11 +7,7 @@ public class LevelFlowTests : IDisposable
 {
     readonly string _dataDir = Directory.CreateTempSubdirectory("gearfall-flow").FullName;
 
-    public void Dispose()
-    {
-        EventCapture.Detach();
-        Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
     string StoreFile => Path.Combine(_dataDir, FilePreferenceStore.FileName);
 

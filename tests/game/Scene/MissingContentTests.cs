@@ -10,7 +10,6 @@ public class MissingContentTests : IDisposable
 
     public void Dispose()
     {
-        Resources.ContentRoot = TestContent.Root;
         Directory.Delete(_root, recursive: true);
     }
 

@@ -8,13 +8,13 @@ using Gearfall.Platform.Services.Ads;
 namespace Gearfall.Game.Tests.Scene;
 
 /// <summary>
-/// The kit as the splash starts it, over the local back ends in a temporary folder, the desktop ad network chosen with
-/// GEARFALL_ADS=simulate, and remote settings given by the test. Records every ad request the game makes.
+/// The kit as the splash starts it, over the local back ends in a temporary folder, the desktop ad network simulating
+/// ads, and remote settings given by the test. Records every ad request the game makes. Made in the runtime it serves,
+/// before its first frame.
 /// </summary>
 public sealed class SimulatedAdsKit : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("gearfall-ads-").FullName;
-    readonly string _dataFolder = DataFolder.Path;
 
     public SimulatedAdsKit(IReadOnlyDictionary<string, string> remoteSettings)
     {
@@ -23,9 +23,8 @@ public sealed class SimulatedAdsKit : IDisposable
         File.WriteAllText(remoteFile, JsonSerializer.Serialize(remoteSettings));
         ServiceBackends.Analytics = new LocalAnalyticsService(new JsonLinesFile(AnalyticsFile), new LocalRemoteConfig(remoteFile));
         ServiceBackends.Attribution = new LocalAttributionService(new JsonLinesFile(DataFolder.File(LocalAttributionService.FileName)));
-        Environment.SetEnvironmentVariable(DesktopAdNetwork.ModeVariable, DesktopAdNetwork.SimulateMode);
-        try { ServiceBackends.AdMediation = DesktopAdNetwork.FromSettings(); }
-        finally { Environment.SetEnvironmentVariable(DesktopAdNetwork.ModeVariable, null); }
+        // Not through GEARFALL_ADS: the environment is the process's, and other tests run beside this one.
+        ServiceBackends.AdMediation = new DesktopAdNetwork(simulate: true);
 
         KitStatics.Reset();
         VeltoAdsSdk.Requested += request => Requests.Add(Describe(request.Placement, request.Parameters));
@@ -61,9 +60,6 @@ public sealed class SimulatedAdsKit : IDisposable
 
     public void Dispose()
     {
-        VeltoAdsSdk.Reset();
-        VeltoSdk.isInitialized = false;
-        DataFolder.Path = _dataFolder;
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException e) { Console.Error.WriteLine($"Left behind {_folder}: {e.Message}"); }
     }

@@ -70,7 +70,6 @@ public class DamagedLevelFileTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        Resources.ContentRoot = TestContent.Root;
         Directory.Delete(_root, recursive: true);
     }
 

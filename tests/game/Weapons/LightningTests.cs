@@ -139,8 +139,8 @@ public sealed class LightningTests
     [Fact]
     public void A_bolt_hits_every_tile_on_its_way_to_the_tile_it_strikes()
     {
-        RandomSource.Seed(3);
         var tower = new Tower();
+        RandomSource.Seed(3);
         tower.Card(PowerUp.UPGRADE_TARGET);
         tower.Build(new Vector3(0, -3, 0));
         var column = tower.Bench.PinnedShape(WorldBench.Block(1, 6), new Vector3(0, 2.5f, 0), TOUGH).tiles

@@ -19,7 +19,6 @@ public sealed class ContentTests : IDisposable
     public void Dispose()
     {
         _listening.Dispose();
-        Resources.ContentRoot = TestContent.Root;
         Directory.Delete(_root, recursive: true);
     }
 

@@ -24,7 +24,6 @@ sealed class WorldBench
 
     public WorldBench(GameState state = GameState.PLAYING)
     {
-        Resources.ContentRoot = TestContent.Root;
         _field = new FieldWorld(state);
         _field.Spawner.Enabled = false;
         WorldSetup.Register();

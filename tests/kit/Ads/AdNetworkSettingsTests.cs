@@ -2,6 +2,8 @@ using Gearfall.Platform.Services.Ads;
 
 namespace Gearfall.Kit.Tests.Ads;
 
+// Some of these set environment variables.
+[Collection(ProcessWide.Name)]
 public sealed class AdNetworkSettingsTests : KitFixture
 {
     [Theory]

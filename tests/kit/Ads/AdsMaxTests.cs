@@ -44,7 +44,8 @@ public sealed class AdsMaxTests : AdsFixture
         {
             var reload = lines.Skip(index + 1).First(l => l.Text == InterstitialLoading);
             float expected = delays[failures.FindIndex(f => f.i == index)];
-            Assert.InRange(reload.At - failure.At, expected, expected + 0.05f);
+            // A routine resumes within 1e-4 s of its time, and the clock is a float: a hair early is on time.
+            Assert.InRange(reload.At - failure.At, expected - 1e-4f, expected + 0.05f);
         }
     }
 

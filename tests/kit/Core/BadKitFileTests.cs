@@ -5,6 +5,8 @@ using Gearfall.Platform.Services;
 namespace Gearfall.Kit.Tests.Core;
 
 /// <summary>The kit's own files when they are damaged, too large or unreadable: built-in values, one line saying why.</summary>
+// Some of these set environment variables.
+[Collection(ProcessWide.Name)]
 public sealed class BadKitFileTests : KitFixture
 {
     public static TheoryData<string, bool, string> RemoteFiles => new()

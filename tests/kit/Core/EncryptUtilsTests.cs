@@ -2,6 +2,8 @@ using Gearfall.Platform;
 
 namespace Gearfall.Kit.Tests.Core;
 
+// Some of these set environment variables.
+[Collection(ProcessWide.Name)]
 public sealed class EncryptUtilsTests : KitFixture
 {
     // Made with an independent tool: two-key Triple DES, ECB, PKCS#7, key = MD5 of the key text.

@@ -3,6 +3,8 @@ using Gearfall.Platform;
 
 namespace Gearfall.Kit.Tests.Core;
 
+// Some of these set environment variables.
+[Collection(ProcessWide.Name)]
 public sealed class VeltoConfigTests : KitFixture
 {
     static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };

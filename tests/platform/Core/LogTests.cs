@@ -2,6 +2,7 @@ using Gearfall.Platform;
 
 namespace Gearfall.Platform.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public class LogTests
 {
     [Fact]

@@ -6,6 +6,8 @@ using Gearfall.Platform.Services.Ads;
 namespace Gearfall.Platform.Tests.Desktop;
 
 /// <summary>The desktop network's ads in a real window, pressed with a real pointer.</summary>
+// One window per process.
+[Collection(ProcessWide.Name)]
 public class AdOverlayWindowTests
 {
     const string Title = "GearfallAdTest";
@@ -16,33 +18,28 @@ public class AdOverlayWindowTests
     [WindowFact(NeedsXdotool = true)]
     public void AnInterstitialClosesWithItsButtonAndASkippedVideoEarnsNothingWhileTheBannerStays()
     {
-        string content = Resources.ContentRoot;
+        var runtime = new Runtime(headless: false);
         Resources.ContentRoot = RepositoryContent();
-        try
-        {
-            var runtime = new Runtime(headless: false);
-            var camera = new SceneObject("Main Camera");
-            camera.Transform.Position = new Vector3(0, 0, -26);
-            camera.AddComponent<Camera>();
-            var network = new DesktopAdNetwork(simulate: true, random: new Random(2));
-            network.Initialize();
-            var host = new DesktopHost(runtime, new DesktopHostOptions { Title = Title, Frames = 60 * 14 });
-            var player = new SceneObject("Player").AddComponent(new AdWatcher(network, host));
+        var camera = new SceneObject("Main Camera");
+        camera.Transform.Position = new Vector3(0, 0, -26);
+        camera.AddComponent<Camera>();
+        var network = new DesktopAdNetwork(simulate: true, random: new Random(2));
+        network.Initialize();
+        var host = new DesktopHost(runtime, new DesktopHostOptions { Title = Title, Frames = 60 * 14 });
+        var player = new SceneObject("Player").AddComponent(new AdWatcher(network, host));
 
-            host.Run();
+        host.Run();
 
-            Assert.Equal(new[] { "interstitial hidden", "rewarded hidden" }, player.Events);
-            Assert.Equal(0f, player.GameTimeWhileUp);
-            var interstitial = Picture.Decode("interstitial", File.ReadAllBytes(Path.Combine(Shots, "ad-interstitial.png")));
-            AssertColour(new Color(0.98f, 0.78f, 0.26f), interstitial.GetPixel(270, 480), "the ad's card");
-            AssertColour(new Color(0.93f, 0.93f, 0.94f), interstitial.GetPixel((int)player.CloseAt.X, 960 - (int)player.CloseAt.Y + 12), "the close button");
-            var rewarded = Picture.Decode("rewarded", File.ReadAllBytes(Path.Combine(Shots, "ad-rewarded.png")));
-            AssertColour(new Color(0.98f, 0.78f, 0.26f), rewarded.GetPixel(270, 480), "the video's card");
-            var banner = Picture.Decode("banner", File.ReadAllBytes(Path.Combine(Shots, "ad-banner.png")));
-            AssertColour(new Color(0.93f, 0.96f, 1f), banner.GetPixel(120, 4), "the banner at the bottom");
-            AssertColour(runtime.DrawList.Background, banner.GetPixel(100, 4), "beside the banner");
-        }
-        finally { Resources.ContentRoot = content; }
+        Assert.Equal(new[] { "interstitial hidden", "rewarded hidden" }, player.Events);
+        Assert.Equal(0f, player.GameTimeWhileUp);
+        var interstitial = Picture.Decode("interstitial", File.ReadAllBytes(Path.Combine(Shots, "ad-interstitial.png")));
+        AssertColour(new Color(0.98f, 0.78f, 0.26f), interstitial.GetPixel(270, 480), "the ad's card");
+        AssertColour(new Color(0.93f, 0.93f, 0.94f), interstitial.GetPixel((int)player.CloseAt.X, 960 - (int)player.CloseAt.Y + 12), "the close button");
+        var rewarded = Picture.Decode("rewarded", File.ReadAllBytes(Path.Combine(Shots, "ad-rewarded.png")));
+        AssertColour(new Color(0.98f, 0.78f, 0.26f), rewarded.GetPixel(270, 480), "the video's card");
+        var banner = Picture.Decode("banner", File.ReadAllBytes(Path.Combine(Shots, "ad-banner.png")));
+        AssertColour(new Color(0.93f, 0.96f, 1f), banner.GetPixel(120, 4), "the banner at the bottom");
+        AssertColour(runtime.DrawList.Background, banner.GetPixel(100, 4), "beside the banner");
     }
 
     static void AssertColour(Color expected, Color actual, string what) =>

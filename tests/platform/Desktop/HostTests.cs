@@ -4,6 +4,8 @@ using Gearfall.Desktop;
 
 namespace Gearfall.Platform.Tests.Desktop;
 
+// One window per process, and the DISPLAY it opens on.
+[Collection(ProcessWide.Name)]
 public class HostTests
 {
     [Fact]

@@ -4,6 +4,8 @@ using Gearfall.Desktop;
 namespace Gearfall.Platform.Tests.Desktop;
 
 /// <summary>An "L" drawn as tiles, as a picture and as UI must read the right way round on screen: foot at the bottom, to the right.</summary>
+// One window per process.
+[Collection(ProcessWide.Name)]
 public class MirrorTests
 {
     static readonly Color Red = new(0.9f, 0.1f, 0.1f);

@@ -7,20 +7,17 @@ public sealed class BadContentFileTests : IDisposable
 {
     readonly TempFolder _folder = new();
     readonly ErrorLines _errorLines = new();
-    readonly string _contentRoot = Resources.ContentRoot;
 
     public BadContentFileTests()
     {
+        new Runtime();
         Resources.ContentRoot = _folder.Path;
-        Resources.ClearCache();
     }
 
     IReadOnlyList<string> Errors => _errorLines.Lines;
 
     public void Dispose()
     {
-        Resources.ContentRoot = _contentRoot;
-        Resources.ClearCache();
         _errorLines.Dispose();
         _folder.Dispose();
     }

@@ -133,21 +133,18 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void TheFacadeUsesTheStoreItIsGiven()
     {
+        new Runtime();
         var store = new FilePreferenceStore(StoreFile);
         Preferences.Use(store);
-        try
-        {
-            Preferences.SetInt("Level Streak Point", 9);
-            Preferences.SetFloat("f", 1.5f);
-            Preferences.SetString("s", "text");
-            Preferences.Save();
-            Assert.Equal(9, new FilePreferenceStore(StoreFile).GetInt("Level Streak Point"));
-            Assert.Equal(1.5f, Preferences.GetFloat("f"));
-            Assert.Equal("text", Preferences.GetString("s"));
-            Preferences.DeleteKey("s");
-            Assert.False(Preferences.HasKey("s"));
-        }
-        finally { Preferences.Use(new PreferenceStore()); }
+        Preferences.SetInt("Level Streak Point", 9);
+        Preferences.SetFloat("f", 1.5f);
+        Preferences.SetString("s", "text");
+        Preferences.Save();
+        Assert.Equal(9, new FilePreferenceStore(StoreFile).GetInt("Level Streak Point"));
+        Assert.Equal(1.5f, Preferences.GetFloat("f"));
+        Assert.Equal("text", Preferences.GetString("s"));
+        Preferences.DeleteKey("s");
+        Assert.False(Preferences.HasKey("s"));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public static class Resources
 
     /// <summary>Largest content picture, in pixels: four times the largest shipped one (32 x 32). Every opaque pixel
     /// becomes a tile and a won level detaches them all at once: the win of a 64 x 64 picture costs about what the win
-    /// of four full shipped ones does, while 100 x 100 makes a second of frames of 50 to 100 ms.</summary>
+    /// of four full shipped ones does, while 100 x 100 makes about a second of frames of 20 to 80 ms.</summary>
     public const int MaxPicturePixels = 64 * 64;
 
     /// <summary>The picture at content/PATH.png, decoded once; null (with a log line) when missing or unreadable.</summary>

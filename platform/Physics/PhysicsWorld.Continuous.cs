@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -7,7 +8,7 @@ namespace Gearfall.Platform;
 // Continuous collision, narrowed. Aether sweeps every pair with a static, kinematic or bullet body in it, and rescans
 // the whole contact list after each time of impact it finds: in a pouring heap that is seconds a step. So thick static
 // bodies are never swept, kinematic bodies only when asked, bullets never; a thin static body is swept only in the
-// steps a fast continuous body comes near it, fast meaning it would move further in the step than half the thickness
+// steps a fast continuous body would meet it, fast meaning it would move further in the step than half the thickness
 // of its own thinnest collider or of the static one (either could then pass the other, or sink deep into it).
 public sealed partial class PhysicsWorld
 {
@@ -16,6 +17,7 @@ public sealed partial class PhysicsWorld
     const float ThickHalf = 0.5f;
 
     readonly List<BodyHost> _thinStatics = new();
+    TOIInput _sweep = new();
 
     /// <summary>Remembers the static body's thinnest collider; thick bodies are never swept.</summary>
     void UpdateStaticCcd(BodyHost h)
@@ -52,7 +54,7 @@ public sealed partial class PhysicsWorld
         h.ThinHalf = thinnest;
     }
 
-    /// <summary>Before the step: sweeps exactly the thin static bodies that a fast continuous body may reach in it.</summary>
+    /// <summary>Before the step: sweeps exactly the thin static bodies that a fast continuous body would meet in it.</summary>
     void ArmContinuousCollision(float dt)
     {
         if (_thinStatics.Count == 0) return;
@@ -84,8 +86,8 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < _thinStatics.Count; k++)
             {
                 var s = _thinStatics[k];
-                if (s.Swept || travel <= MathF.Min(s.ThinHalf, h.ThinHalf)) continue;
-                s.Swept = Near(in s.Bounds, p, r);
+                if (s.Swept || travel <= MathF.Min(s.ThinHalf, h.ThinHalf) || !Near(in s.Bounds, p, r)) continue;
+                s.Swept = Reaches(h, s, dt);
             }
         }
         for (int i = 0; i < _thinStatics.Count; i++)
@@ -93,6 +95,42 @@ public sealed partial class PhysicsWorld
             var s = _thinStatics[i];
             s.Body.IgnoreCCD = !s.Swept;
         }
+    }
+
+    /// <summary>Whether the body, going on as it moves now, would meet the static body within the step. Every body near
+    /// an armed static one is swept (resting ones too), so a fast body merely passing by, or sliding along it, arms
+    /// nothing.</summary>
+    bool Reaches(BodyHost h, BodyHost s, float dt)
+    {
+        var b = h.Body;
+        var c = b.WorldCenter;
+        var v = b.LinearVelocity;
+        float a = b.Rotation;
+        _sweep.SweepA = new Sweep
+        {
+            LocalCenter = b.LocalCenter, C0 = c, C = new AVec2(c.X + v.X * dt, c.Y + v.Y * dt),
+            A0 = a, A = a + b.AngularVelocity * dt, Alpha0 = 0f,
+        };
+        var sp = s.Body.Position;
+        float sa = s.Body.Rotation;
+        _sweep.SweepB = new Sweep { LocalCenter = AVec2.Zero, C0 = sp, C = sp, A0 = sa, A = sa, Alpha0 = 0f };
+        _sweep.TMax = 1f;
+        for (int i = 0; i < h.Colliders.Count; i++)
+        {
+            var mine = h.Colliders[i];
+            if (mine.Geometry.Sensor || mine.Fixture == null) continue;
+            _sweep.ProxyA = mine.GetProxy();
+            for (int k = 0; k < s.Colliders.Count; k++)
+            {
+                var theirs = s.Colliders[k];
+                if (theirs.Geometry.Sensor || theirs.Fixture == null) continue;
+                _sweep.ProxyB = theirs.GetProxy();
+                TimeOfImpact.CalculateTimeOfImpact(out var output, ref _sweep);
+                // Touching at the start is a contact the step resolves; overlapping, likewise.
+                if (output.State == TOIOutputState.Failed || output.State == TOIOutputState.Touching && output.T > 0f) return true;
+            }
+        }
+        return false;
     }
 
     static bool Near(in AABB box, AVec2 p, float r) =>

@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using XForm = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Gearfall.Platform;
 
@@ -115,10 +116,15 @@ public sealed partial class PhysicsWorld
         float sa = s.Body.Rotation;
         _sweep.SweepB = new Sweep { LocalCenter = AVec2.Zero, C0 = sp, C = sp, A0 = sa, A = sa, Alpha0 = 0f };
         _sweep.TMax = 1f;
+        b.GetTransform(out var xf);
+        float travel = (v.Length() + MathF.Abs(b.AngularVelocity) * h.Reach) * dt;
         for (int i = 0; i < h.Colliders.Count; i++)
         {
             var mine = h.Colliders[i];
-            if (mine.Geometry.Sensor || mine.Fixture == null) continue;
+            ref var g = ref mine.Geometry;
+            if (g.Sensor || mine.Fixture == null) continue;
+            // A picture has a collider a tile: only those near the static body are swept.
+            if (!Near(in s.Bounds, XForm.Multiply(ref g.Offset, ref xf), MathF.Sqrt(g.A * g.A + g.B * g.B) + travel)) continue;
             _sweep.ProxyA = mine.GetProxy();
             for (int k = 0; k < s.Colliders.Count; k++)
             {

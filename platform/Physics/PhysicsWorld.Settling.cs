@@ -8,15 +8,19 @@ namespace Gearfall.Platform;
 // Settled bodies frozen. A heap is one island for Aether, and one body in it that still jitters keeps every body in
 // it awake and solved each step. A body that asks for it (RestsWhenSettled) and has stayed still for a while becomes
 // a static body until something disturbs it: a body landing on it, the body it rests on leaving or going, a kinematic
-// body (a gear) coming near, code moving or pushing it, or a while gone by. Triggers take a frozen body for the dynamic one it was, so it
-// stays inside them.
+// body (a gear) coming near, code moving or pushing it, or a while gone by. Triggers take a frozen body for the
+// dynamic one it was, so it stays inside them. A body with a gear below it does not freeze: the pile it is in drains
+// into that gear, and frozen it would hold the pile up.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Slower than this (units a second) and turning slower than <see cref="SettleSpin"/> a body is still. A
-    /// pile trickling through a neck moves a little faster: frozen from 0.3 units a second, such piles jammed for good.</summary>
-    const float SettleSpeed = 0.1f;
+    /// <summary>Slower than this (units a second) and turning slower than <see cref="SettleSpin"/> a body is still.</summary>
+    const float SettleSpeed = 0.3f;
     const float SettleSpin = 0.5f;
-    const float SettleSeconds = 1f;
+    const float SettleSeconds = 0.5f;
+    /// <summary>How far beside a gear's reach, and how far above it, a body counts as over the gear (units). Piles
+    /// backed up in a funnel's neck or creeping down its slopes jammed for good when frozen any nearer.</summary>
+    const float OverGearSide = 6f;
+    const float OverGearDepth = 12f;
     /// <summary>Longest a body stays frozen before it is thawed to settle again (or move on).</summary>
     const float FrozenSeconds = 2f;
     /// <summary>A body landing on a frozen one at least this fast (units a second) wakes it.</summary>
@@ -40,10 +44,12 @@ public sealed partial class PhysicsWorld
     {
         _kinematicHosts.Clear();
         for (int i = 0; i < _moving.Count; i++)
+            if (_moving[i].Body.BodyType == BodyType.Kinematic) _kinematicHosts.Add(_moving[i]);
+        for (int i = 0; i < _moving.Count; i++)
         {
             var h = _moving[i];
             var b = h.Body;
-            if (b.BodyType == BodyType.Kinematic) { _kinematicHosts.Add(h); continue; }
+            if (b.BodyType == BodyType.Kinematic) continue;
             if (h.Frozen)
             {
                 // Thawed now and then to settle again: what shifted around it meanwhile is felt.
@@ -58,7 +64,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             h.StillFor += dt;
-            if (h.StillFor >= SettleSeconds && !Pressed(b)) Freeze(h);
+            if (h.StillFor < SettleSeconds || Pressed(b)) continue;
+            if (OverAGear(b)) h.StillFor = 0f;
+            else Freeze(h);
         }
         if (_frozenCount > 0)
             for (int i = 0; i < _kinematicHosts.Count; i++)
@@ -83,6 +91,31 @@ public sealed partial class PhysicsWorld
             if (c.FixtureA.Shape is CircleShape ca && c.FixtureB.Shape is CircleShape cb
                 && Overlap(c.FixtureA.Body, ca, c.FixtureB.Body, cb) > PressedOverlap * MathF.Min(ca.Radius, cb.Radius)) return true;
         }
+        return false;
+    }
+
+    /// <summary>A solid kinematic body (a gear) lies below it, near enough that the pile it is in drains into it.</summary>
+    bool OverAGear(Body b)
+    {
+        var g = _world.Gravity;
+        float length = g.Length();
+        if (length == 0) return false;
+        for (int i = 0; i < _kinematicHosts.Count; i++)
+        {
+            var k = _kinematicHosts[i];
+            if (!HasSolidCollider(k)) continue;
+            var d = k.Body.Position - b.Position;
+            float down = (d.X * g.X + d.Y * g.Y) / length;
+            float side = MathF.Abs(d.X * g.Y - d.Y * g.X) / length;
+            if (down > 0 && down < OverGearDepth + k.Reach && side < OverGearSide + k.Reach) return true;
+        }
+        return false;
+    }
+
+    static bool HasSolidCollider(BodyHost h)
+    {
+        for (int c = 0; c < h.Colliders.Count; c++)
+            if (!h.Colliders[c].IsTrigger) return true;
         return false;
     }
 

@@ -70,6 +70,19 @@ public class SettlingTests
     }
 
     [Fact]
+    public void A_pile_with_a_gear_below_it_stays_awake()
+    {
+        // Out of the gear's waking reach: the pile drains into it, and frozen it would hold itself up.
+        var gear = new SceneObject("gear");
+        gear.Transform.Position = new Vector3(0, -3, 0);
+        gear.AddComponent<Rigidbody>().IsKinematic = true;
+        gear.AddComponent<SphereCollider>().Radius = 1f;
+        Run(3f);
+        int frozen = _pile.Count(b => b.Host is { Frozen: true });
+        Assert.True(frozen == 0, $"{frozen} of {_pile.Count} balls over a gear are frozen");
+    }
+
+    [Fact]
     public void Taking_the_floor_away_lets_the_whole_pile_fall()
     {
         SceneObject.Destroy(_floor);

@@ -48,6 +48,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void ACallbackWithStateRunsAfterThePlainOneAndDestroyOnCompleteRemovesTheObject()
+    {
+        var shrinking = new SceneObject("shrinking");
+        var killed = new SceneObject("killed");
+        var calls = new List<string>();
+        Tweens.Scale(shrinking.Transform, 0f, 0.2f).OnComplete(() => calls.Add("plain"))
+            .OnComplete(state => calls.Add("with " + state), "state");
+        Tweens.Scale(shrinking.Transform, 0f, 0.2f).DestroyOnComplete(shrinking);
+        var kill = Tweens.Scale(killed.Transform, 0f, 0.2f).DestroyOnComplete(killed);
+        _runtime.Tick(Dt);
+        kill.Kill();
+        for (int i = 0; i < 20; i++) _runtime.Tick(Dt);
+        Assert.Equal(new[] { "plain", "with state" }, calls);
+        Assert.False(shrinking.Exists);
+        Assert.True(killed.Exists);
+    }
+
+    [Fact]
     public void TweenOfADestroyedTargetEndsQuietly()
     {
         var obj = new SceneObject("doomed");

@@ -137,6 +137,10 @@ public sealed class ParticleEmitter : Component, IDrawable
         };
     }
 
+    /// <summary>Particles alive at once after a burst into steady emission: the first storage is made this big, so a
+    /// short-lived emitter allocates once rather than at each doubling.</summary>
+    int PeakEstimate => BurstCount + (Rate > 0f && Lifetime > 0f ? (int)MathF.Min(MathF.Ceiling(Rate * Lifetime) + 1f, MaxParticles) : 0);
+
     /// <summary>Grows storage by doubling, so steady emission stops allocating once it has reached its peak.</summary>
     bool EnsureCapacity(int needed)
     {
@@ -146,7 +150,7 @@ public sealed class ParticleEmitter : Component, IDrawable
             ReportFull();
             return false;
         }
-        int capacity = Math.Clamp(Math.Max(needed, _particles.Length * 2), MinCapacity, MaxParticles);
+        int capacity = Math.Clamp(Math.Max(needed, Math.Max(_particles.Length * 2, PeakEstimate)), MinCapacity, MaxParticles);
         Array.Resize(ref _particles, capacity);
         return true;
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Gearfall.Platform;
@@ -151,8 +152,24 @@ public sealed class ParticleEmitter : Component, IDrawable
             return false;
         }
         int capacity = Math.Clamp(Math.Max(needed, Math.Max(_particles.Length * 2, PeakEstimate)), MinCapacity, MaxParticles);
-        Array.Resize(ref _particles, capacity);
+        var grown = ArrayPool<Particle>.Shared.Rent(capacity);
+        Array.Copy(_particles, grown, _count);
+        GiveBack(_particles);
+        _particles = grown;
         return true;
+    }
+
+    /// <summary>Storage goes back to the shared pool when the emitter goes: effects come and go many times a second.</summary>
+    protected internal override void OnDestroyed()
+    {
+        GiveBack(_particles);
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+    }
+
+    static void GiveBack(Particle[] storage)
+    {
+        if (storage.Length > 0) ArrayPool<Particle>.Shared.Return(storage);
     }
 
     void ReportFull()

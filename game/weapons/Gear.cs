@@ -87,7 +87,7 @@ public sealed class Gear : Component
             var tile = tileObject.GetComponent<Tile>()!;
             tile.colli.Enabled = false;
             FieldFeedback.Ground(tile);
-            Tweens.Scale(tile.realTile, Vector3.Zero, SHRINK_SECONDS).OnComplete(_shrunk ??= TileShrunk, tileObject);
+            Tweens.ScaleThen(tile.realTile, Vector3.Zero, SHRINK_SECONDS, _shrunk ??= TileShrunk, tileObject);
         }
         catch (Exception e)
         {

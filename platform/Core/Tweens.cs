@@ -12,15 +12,26 @@ public abstract class Tween
     Action<object>? _onCompleteWith;
     object? _completeState;
     float _elapsed;
-    readonly int _createdFrame;
+    int _createdFrame;
 
-    private protected Tween(float duration)
+    private protected Tween(float duration) => Restart(duration);
+
+    /// <summary>Makes this a fresh tween of that duration: counting from this frame, default settings, no callbacks.</summary>
+    private protected void Restart(float duration)
     {
+        _onComplete = null;
+        _onCompleteWith = null;
+        _completeState = null;
+        _elapsed = 0f;
         _createdFrame = Runtime.Current.Time.FrameCount;
         Duration = Math.Max(0f, duration);
+        Ease = Ease.OutQuad;
+        UsesRealTime = false;
+        IsActive = true;
+        KeptAcrossScenes = false;
     }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public bool UsesRealTime { get; private set; }
     public bool IsActive { get; private set; } = true;
@@ -36,17 +47,13 @@ public abstract class Tween
 
     public Tween OnComplete(Action callback) { _onComplete += callback; return this; }
 
-    /// <summary>Calls back with a value of the caller's on completion, after any plain callback: a shared (static)
-    /// callback then needs no closure for each tween. One such callback a tween; a second replaces the first.</summary>
-    public Tween OnComplete(Action<object> callback, object state)
+    /// <summary>Calls back with a value of the caller's on completion, after any plain callback: a shared callback
+    /// then needs no closure for each tween.</summary>
+    private protected void OnComplete(Action<object> callback, object state)
     {
         _onCompleteWith = callback;
         _completeState = state;
-        return this;
     }
-
-    /// <summary>Destroys the object once the tween has run to its end (not when it is killed).</summary>
-    public Tween DestroyOnComplete(SceneObject obj) => OnComplete(static o => SceneObject.Destroy((SceneObject)o), obj);
 
     public void Kill() => IsActive = false;
 
@@ -139,6 +146,34 @@ sealed class FadeTween(IFadable target, float to, float duration) : Tween(durati
     private protected override void Apply(float t) => target.Alpha = _from + (to - _from) * t;
 }
 
+/// <summary>A scale tween no caller holds (Tweens.ScaleThen): once it has ended, the engine starts a later one on it.</summary>
+sealed class ReusedScaleTween() : Tween(0f)
+{
+    Transform? _target;
+    Vector3 _from, _to;
+
+    private protected override bool TargetAlive => _target is { } t && t.Owner.Exists;
+
+    internal void Start(Transform target, Vector3 to, float duration, Action<object> then, object state)
+    {
+        Restart(duration);
+        _target = target;
+        _from = target.LocalScale;
+        _to = to;
+        OnComplete(then, state);
+    }
+
+    /// <summary>Lets go of the target and the callback's state, so a spare tween keeps nothing alive.</summary>
+    internal void Release()
+    {
+        Restart(0f);
+        Kill();
+        _target = null;
+    }
+
+    private protected override void Apply(float t) => _target!.LocalScale = Vector3.Lerp(_from, _to, t);
+}
+
 /// <summary>Any float handed to the caller's setter, alive while its owner (if any) exists.</summary>
 sealed class ValueTween(float from, float to, float duration, Action<float> apply, Component? owner) : Tween(duration)
 {
@@ -158,6 +193,9 @@ public sealed class TweenEngine
 {
     readonly List<Tween> _tweens = new();
     readonly List<Tween> _added = new();
+    // Ended tweens that no caller holds, each the start of a later one: play shrinks a tile, a coin or a shell many
+    // times a second.
+    readonly Stack<ReusedScaleTween> _spare = new();
 
     public int Count => _tweens.Count + _added.Count;
 
@@ -167,12 +205,28 @@ public sealed class TweenEngine
         return tween;
     }
 
+    internal void AddScale(Transform target, Vector3 to, float duration, Action<object> then, object state)
+    {
+        var tween = _spare.Count > 0 ? _spare.Pop() : new ReusedScaleTween();
+        tween.Start(target, to, duration, then, state);
+        _added.Add(tween);
+    }
+
     internal void Advance(TimeState time)
     {
         _tweens.AddRange(_added);
         _added.Clear();
         for (int i = 0; i < _tweens.Count; i++)
-            if (!_tweens[i].Advance(time)) _tweens[i] = null!;
+        {
+            var tween = _tweens[i];
+            if (tween.Advance(time)) continue;
+            _tweens[i] = null!;
+            if (tween is ReusedScaleTween reused)
+            {
+                reused.Release();
+                _spare.Push(reused);
+            }
+        }
         _tweens.RemoveAll(static t => t == null);
     }
 
@@ -196,6 +250,14 @@ public static class Tweens
     public static Tween Scale(Transform target, Vector3 to, float duration) => Engine.Add(new ScaleTween(target, to, duration));
 
     public static Tween Scale(Transform target, float to, float duration) => Scale(target, new Vector3(to), duration);
+
+    /// <summary>A scale tween that then calls `then(state)`. No tween is handed back to keep, so the engine reuses
+    /// its object once it has ended: for the many short shrinks of play.</summary>
+    public static void ScaleThen(Transform target, Vector3 to, float duration, Action<object> then, object state) =>
+        Engine.AddScale(target, to, duration, then, state);
+
+    /// <summary>A `then` for ScaleThen that destroys the scene object given as its state.</summary>
+    public static readonly Action<object> DestroyObject = static obj => SceneObject.Destroy((SceneObject)obj);
 
     /// <summary>Scales one axis (0 x, 1 y, 2 z) and leaves the others.</summary>
     public static Tween ScaleAxis(Transform target, int axis, float to, float duration)

@@ -32,9 +32,9 @@ public abstract class Tween
     }
 
     public float Duration { get; private set; }
-    public Ease Ease { get; private set; } = Ease.OutQuad;
+    public Ease Ease { get; private set; }
     public bool UsesRealTime { get; private set; }
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive { get; private set; }
     /// <summary>Goes on through scene loads, which end every other tween.</summary>
     public bool KeptAcrossScenes { get; private set; }
 

@@ -25,15 +25,20 @@ public static class StartupWarmUp
 
     /// <summary>Starts the warm-up of the assemblies shipped beside `entry` (itself included) and of the content
     /// files under `contentRoot`.</summary>
-    public static Task Start(Assembly entry, string contentRoot) => Task.Run(() =>
+    public static Task Start(Assembly entry, string contentRoot)
     {
-        try { WarmUp(entry, contentRoot); }
-        catch (Exception e)
+        // The worker sees no runtime: whatever it runs cannot touch the game's state.
+        using var noRuntime = ExecutionContext.SuppressFlow();
+        return Task.Run(() =>
         {
-            // Nothing depends on the warm-up: the code is compiled on first call instead.
-            Log.Error($"Start-up warm-up stopped: {e}");
-        }
-    });
+            try { WarmUp(entry, contentRoot); }
+            catch (Exception e)
+            {
+                // Nothing depends on the warm-up: the code is compiled on first call instead.
+                Log.Error($"Start-up warm-up stopped: {e}");
+            }
+        });
+    }
 
     static void WarmUp(Assembly entry, string contentRoot)
     {

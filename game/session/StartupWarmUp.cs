@@ -48,7 +48,9 @@ public static class StartupWarmUp
             if (ContentFile.Warm(Path.Combine(contentRoot, path), type)) files++;
         int methods = 0, cold = 0;
         var types = OwnAssemblies(entry).SelectMany(LoadableTypes).Where(t => !t.ContainsGenericParameters);
-        Parallel.ForEach(types, type =>
+        // A core is left to the main thread, which shows the splash meanwhile.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.ForEach(types, workers, type =>
         {
             var (compiled, left) = Compile(type);
             Interlocked.Add(ref methods, compiled);

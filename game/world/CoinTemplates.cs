@@ -53,6 +53,8 @@ public static class CoinTemplates
         var root = new SceneObject(name) { Layer = COIN_LAYER };
         root.AddComponent<SpawnedCoin>().value = content.Value;
         var body = root.AddComponent<Rigidbody>();
+        // Coins meet nothing: they fly as grains, with no body in the general engine.
+        body.IsGrain = true;
         var arcs = ArcSources.Required;
         body.Velocity = new Vector3(((float)arcs.NextDouble() * 2 - 1) * ARC_SIDEWAYS, content.PopSpeed, 0);
         body.AngularVelocityZ = ((float)arcs.NextDouble() * 2 - 1) * ARC_SPIN;

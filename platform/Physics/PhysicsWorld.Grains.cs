@@ -161,10 +161,13 @@ public sealed partial class PhysicsWorld
         BuildEngineBody(h);
     }
 
-    /// <summary>A grain's one collider: a solid sphere on the body's own object, centred on it.</summary>
-    static bool FitsGrain(Collider c, BodyHost h, in ColliderGeometry g) =>
-        c is SphereCollider && !g.Sensor && c.Owner == h.Transform.Owner && g.Offset.LengthSquared() < 1e-10f
+    /// <summary>A grain's one collider: a sphere on the body's own object, centred on it; solid, or a trigger on a layer
+    /// that meets nothing (a coin: it only flies, and needs no trigger test).</summary>
+    bool FitsGrain(Collider c, BodyHost h, in ColliderGeometry g) =>
+        c is SphereCollider && (!g.Sensor || MeetsNothing(c)) && c.Owner == h.Transform.Owner && g.Offset.LengthSquared() < 1e-10f
         && (h.Colliders.Count == 0 || h.Colliders.Count == 1 && h.Colliders[0] == c);
+
+    bool MeetsNothing(Collider c) => LayerTable.CollidesWith(c.Owner.Layer) == 0;
 
     void AttachToGrain(Collider c, BodyHost h, in ColliderGeometry g)
     {
@@ -178,7 +181,7 @@ public sealed partial class PhysicsWorld
         c.Geometry = g;
         int i = h.Grain;
         _grains.Radius[i] = g.A;
-        _grains.Solid[i] = true;
+        _grains.Solid[i] = !g.Sensor;
         _grains.Friction[i] = c.Friction;
         _grains.Restitution[i] = c.Restitution;
         ApplyGrainLayer(c, i);

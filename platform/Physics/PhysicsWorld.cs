@@ -521,7 +521,12 @@ public sealed partial class PhysicsWorld
     {
         if (c.Dirty) return;
         if (c.Fixture is { } f) ApplyLayer(c, f);
-        else if (c.Host is { IsGrain: true } h) ApplyGrainLayer(c, h.Grain);
+        else if (c.Host is { IsGrain: true } h)
+        {
+            // A grain's trigger that now meets something needs the trigger test of an engine body.
+            if (c.IsTrigger && !MeetsNothing(c)) c.MarkDirty();
+            else ApplyGrainLayer(c, h.Grain);
+        }
     }
 
     void ApplyLayer(Collider c, Fixture f)

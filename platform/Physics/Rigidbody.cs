@@ -34,11 +34,12 @@ public sealed class Rigidbody : Component
         return i >= 0 ? Owner.Runtime.Physics.GrainState : null;
     }
 
-    /// <summary>Simulated as a grain: a small round body (one solid sphere collider on this object, centred) moved with
+    /// <summary>Simulated as a grain: a small round body (one sphere collider on this object, centred) moved with
     /// the others of its kind by a solver made for heaps of them, far cheaper than the general one. A grain meets
     /// static and kinematic bodies and other grains, and pushes dynamic bodies without being slowed by them; it is
-    /// never asleep and never passes through anything thin; collisions between two grains are not reported. A body
-    /// that does not fit (more colliders, a trigger, kinematic) is simulated as any other.</summary>
+    /// never asleep and never passes through anything thin; collisions between two grains are not reported. Its sphere
+    /// may be a trigger only on a layer that meets nothing: the body then only flies. A body that does not fit (more
+    /// colliders, a trigger that meets something, kinematic) is simulated as any other.</summary>
     public bool IsGrain
     {
         get => _isGrain;

@@ -176,6 +176,23 @@ public class GrainTests
     }
 
     [Fact]
+    public void A_grain_whose_trigger_meets_nothing_only_flies_until_its_layer_meets_something()
+    {
+        const int Nothing = 5;
+        for (int layer = 0; layer < 32; layer++) Layers.SetCollision(Nothing, layer, false);
+        Box("floor", new Vector3(0, -1, 0), new Vector3(10, 1, 1));
+        var coin = Grain(Vector3.Zero, radius: 0.2f, layer: Nothing);
+        coin.Owner.GetComponent<SphereCollider>()!.IsTrigger = true;
+        Run(0.5f);
+        Assert.True(IsGrain(coin));
+        Assert.True(coin.Transform.Position.Y < -1f, "it falls through the floor it cannot meet");
+
+        Layers.SetCollision(Nothing, 0, true);
+        Run(0.1f);
+        Assert.False(IsGrain(coin));
+    }
+
+    [Fact]
     public void A_grain_pushes_a_dynamic_body_it_runs_into()
     {
         var crate = Box("crate", new Vector3(3, 0, 0), new Vector3(1, 1, 1));

@@ -17,6 +17,7 @@ public sealed class Runtime
     readonly List<Component> _stepHooks = new();
     readonly List<Component> _allCreated = new();
     readonly List<IDrawable> _drawables = new();
+    readonly List<IPlacedAtDraw> _placedAtDraw = new();
     readonly HashSet<IDrawable> _failedDrawables = new();
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
@@ -33,6 +34,7 @@ public sealed class Runtime
         _current.Value = this;
         Log.BeginCapture();
         Physics = new PhysicsWorld(this);
+        DrawList = new DrawList(Draw);
         Log.Info($"Runtime started ({(headless ? "headless" : "window")})");
     }
 
@@ -51,7 +53,7 @@ public sealed class Runtime
     public TweenEngine Tweens { get; } = new();
     public PhysicsWorld Physics { get; }
     public MainLoopDispatcher Dispatcher { get; } = new();
-    public DrawList DrawList { get; } = new();
+    public DrawList DrawList { get; }
     public Scenes Scenes { get; } = new();
     public AudioOut Audio { get; } = new();
 
@@ -164,15 +166,33 @@ public sealed class Runtime
         _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
+    /// <summary>With no window the list is only built for a reader (a test): its first read builds it from the scene as it
+    /// stands then, and every frame's render after. Until then only what follows the frame's camera is placed, as
+    /// drawing would have placed it.</summary>
     void Render()
     {
-        DrawList.Clear();
+        if (!Headless || DrawList.Read)
+        {
+            DrawList.Fill();
+            return;
+        }
+        DrawList.Defer();
+        for (int i = 0, n = _placedAtDraw.Count; i < n; i++)
+        {
+            var c = (Component)_placedAtDraw[i];
+            if (c.IsActiveAndEnabled && c.Exists) Guard(c, static x => ((IPlacedAtDraw)x).PlaceAtDraw());
+        }
+    }
+
+    void Draw(DrawList list)
+    {
+        list.Clear();
         // By index: a draw call may add components, which draw from the next frame on.
         for (int i = 0, n = _drawables.Count; i < n; i++)
         {
             var d = _drawables[i];
             if (d is not Component c || !c.IsActiveAndEnabled || !c.Exists) continue;
-            try { d.Draw(DrawList); }
+            try { d.Draw(list); }
             catch (Exception e)
             {
                 // Once per component: a broken drawable would otherwise fill the log every frame.
@@ -211,6 +231,7 @@ public sealed class Runtime
     internal void OnComponentAdded(Component c)
     {
         if (c is IDrawable d) _drawables.Add(d);
+        if (c is IPlacedAtDraw p) _placedAtDraw.Add(p);
         if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
         if (c.Owner.ActiveInHierarchy) Create(c);
     }
@@ -346,6 +367,7 @@ public sealed class Runtime
         _stepHooks.RemoveAll(Gone);
         _allCreated.RemoveAll(Gone);
         _drawables.RemoveAll(d => ((Component)d).Destroyed);
+        _placedAtDraw.RemoveAll(p => ((Component)p).Destroyed);
         if (_failedDrawables.Count > 0) _failedDrawables.RemoveWhere(d => ((Component)d).Destroyed);
         _objects.RemoveAll(o => o.Destroyed);
     }
@@ -471,6 +493,13 @@ public sealed class Scenes
 public interface IDrawable
 {
     void Draw(DrawList list);
+}
+
+/// <summary>A drawable that moves itself to follow the camera when drawn: placed at that point of the frame even when
+/// no list is built.</summary>
+internal interface IPlacedAtDraw
+{
+    void PlaceAtDraw();
 }
 
 static class HookTable

@@ -9,6 +9,9 @@ public sealed class Runtime
 {
     // Per logical flow: a test, or the app's main thread, and the threads and tasks they start.
     static readonly AsyncLocal<Runtime?> _current = new();
+    // The same runtime, read without the flow lookup on the thread that is running its frame (game code reads it
+    // thousands of times a frame); null elsewhere, and while another runtime is current.
+    [ThreadStatic] static Runtime? _ticking;
 
     readonly List<SceneObject> _objects = new();
     readonly List<Component> _pendingCreate = new();
@@ -23,6 +26,7 @@ public sealed class Runtime
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(SceneObject obj, float at)> _delayedDestroys = new();
     int _buildDepth;
+    bool _destroyedSinceCompact;
     bool _quitDone;
     float _physicsAccumulator;
     string? _sceneToLoad;
@@ -32,6 +36,7 @@ public sealed class Runtime
     {
         Headless = headless;
         _current.Value = this;
+        if (_ticking != null) _ticking = this;
         Log.BeginCapture();
         Physics = new PhysicsWorld(this);
         DrawList = new DrawList(Draw);
@@ -40,11 +45,11 @@ public sealed class Runtime
 
     /// <summary>The loop in use in this flow (the one that created it, and what that flow starts); game code reaches the
     /// scene through it.</summary>
-    public static Runtime Current => _current.Value ?? throw new InvalidOperationException("no runtime has been created");
+    public static Runtime Current => CurrentOrNull ?? throw new InvalidOperationException("no runtime has been created");
 
-    public static bool HasCurrent => _current.Value != null;
+    public static bool HasCurrent => CurrentOrNull != null;
 
-    internal static Runtime? CurrentOrNull => _current.Value;
+    internal static Runtime? CurrentOrNull => _ticking ?? _current.Value;
 
     public bool Headless { get; }
     public TimeState Time { get; } = new();
@@ -104,6 +109,14 @@ public sealed class Runtime
 
     /// <summary>Runs one frame of dt seconds (unscaled): input, physics steps, updates, routines, tweens, render, destroys.</summary>
     public void Tick(float dt)
+    {
+        var outer = _ticking;
+        _ticking = _current.Value == this ? this : null;
+        try { RunFrame(dt); }
+        finally { _ticking = outer; }
+    }
+
+    void RunFrame(float dt)
     {
         Time.BeginFrame(dt);
         Input.Latch();
@@ -342,6 +355,7 @@ public sealed class Runtime
         bool wasActive = obj.ActiveInHierarchy;
         foreach (var c in obj.Components.ToArray()) DestroyComponent(c, wasActive);
         obj.Destroyed = true;
+        _destroyedSinceCompact = true;
         obj.Transform.DetachForDestroy();
     }
 
@@ -357,11 +371,14 @@ public sealed class Runtime
             Guard(c, static x => x.OnDestroyed());
         }
         c.Destroyed = true;
+        _destroyedSinceCompact = true;
         c.Owner.RemoveComponent(c);
     }
 
     void CompactLists()
     {
+        if (!_destroyedSinceCompact) return;
+        _destroyedSinceCompact = false;
         static bool Gone(Component c) => c.Destroyed;
         _frameHooks.RemoveAll(Gone);
         _stepHooks.RemoveAll(Gone);

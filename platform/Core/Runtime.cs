@@ -26,7 +26,9 @@ public sealed class Runtime
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(SceneObject obj, float at)> _delayedDestroys = new();
     int _buildDepth;
-    bool _destroyedSinceCompact;
+    // Destroyed entries stay in the lists (every walk skips them) until they are worth a pass over all of them.
+    int _destroyedComponents, _destroyedObjects;
+    const int CompactAfterAtLeast = 64;
     bool _quitDone;
     float _physicsAccumulator;
     string? _sceneToLoad;
@@ -105,7 +107,7 @@ public sealed class Runtime
 
     public string? ActiveScene { get; private set; }
 
-    public int ObjectCount => _objects.Count;
+    public int ObjectCount => _objects.Count - _destroyedObjects;
 
     /// <summary>Runs one frame of dt seconds (unscaled): input, physics steps, updates, routines, tweens, render, destroys.</summary>
     public void Tick(float dt)
@@ -355,7 +357,7 @@ public sealed class Runtime
         bool wasActive = obj.ActiveInHierarchy;
         foreach (var c in obj.Components.ToArray()) DestroyComponent(c, wasActive);
         obj.Destroyed = true;
-        _destroyedSinceCompact = true;
+        _destroyedObjects++;
         obj.Transform.DetachForDestroy();
     }
 
@@ -371,14 +373,15 @@ public sealed class Runtime
             Guard(c, static x => x.OnDestroyed());
         }
         c.Destroyed = true;
-        _destroyedSinceCompact = true;
+        _destroyedComponents++;
         c.Owner.RemoveComponent(c);
     }
 
     void CompactLists()
     {
-        if (!_destroyedSinceCompact) return;
-        _destroyedSinceCompact = false;
+        int destroyed = _destroyedComponents + _destroyedObjects;
+        if (destroyed < Math.Max(CompactAfterAtLeast, (_allCreated.Count + _objects.Count) / 16)) return;
+        _destroyedComponents = _destroyedObjects = 0;
         static bool Gone(Component c) => c.Destroyed;
         _frameHooks.RemoveAll(Gone);
         _stepHooks.RemoveAll(Gone);

@@ -140,7 +140,10 @@ public sealed class Runtime
         for (int i = 0, n = _frameHooks.Count; i < n; i++)
         {
             var c = _frameHooks[i];
-            if (c.Started && c.IsActiveAndEnabled && c.Exists) Guard(c, static x => x.OnFrame());
+            if (!c.Started || !c.IsActiveAndEnabled || !c.Exists) continue;
+            // Called directly, not through Guard: thousands of tiles a frame.
+            try { c.OnFrame(); }
+            catch (Exception e) { HookFailed(c, e); }
         }
         Routines.ResumeFrame(Time);
         Tweens.Advance(Time);
@@ -220,8 +223,10 @@ public sealed class Runtime
     internal static void Guard(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Error($"{c}: {e}"); }
+        catch (Exception e) { HookFailed(c, e); }
     }
+
+    static void HookFailed(Component c, Exception e) => Log.Error($"{c}: {e}");
 
     // ---- objects and components ----
 

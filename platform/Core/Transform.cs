@@ -138,6 +138,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Owner.RefreshActiveInHierarchy();
         if (keepWorld)
         {
             var local = parent == null ? world : world * parent.WorldToLocal;
@@ -175,6 +176,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Owner.RefreshActiveInHierarchy();
         ForgetWorldRotations();
     }
 

@@ -19,6 +19,8 @@ public sealed class Runtime
     readonly List<Component> _frameHooks = new();
     readonly List<Component> _stepHooks = new();
     readonly List<Component> _allCreated = new();
+    // The created components of each type looked up by FindFirst, in the same order: a lookup walks only those.
+    readonly Dictionary<Type, List<Component>> _createdOfType = new();
     readonly List<IDrawable> _drawables = new();
     readonly List<IPlacedAtDraw> _placedAtDraw = new();
     readonly HashSet<IDrawable> _failedDrawables = new();
@@ -271,6 +273,8 @@ public sealed class Runtime
     {
         c.Created = true;
         _allCreated.Add(c);
+        foreach (var (looked, ofType) in _createdOfType)
+            if (looked.IsInstanceOfType(c)) ofType.Add(c);
         var type = c.GetType();
         if (HookTable.Overrides(type, nameof(Component.OnFrame))) _frameHooks.Add(c);
         if (HookTable.Overrides(type, nameof(Component.OnPhysicsStep))) _stepHooks.Add(c);
@@ -391,6 +395,7 @@ public sealed class Runtime
         _frameHooks.RemoveAll(Gone);
         _stepHooks.RemoveAll(Gone);
         _allCreated.RemoveAll(Gone);
+        foreach (var ofType in _createdOfType.Values) ofType.RemoveAll(Gone);
         _drawables.RemoveAll(d => ((Component)d).Destroyed);
         _placedAtDraw.RemoveAll(p => ((Component)p).Destroyed);
         if (_failedDrawables.Count > 0) _failedDrawables.RemoveWhere(d => ((Component)d).Destroyed);
@@ -408,8 +413,13 @@ public sealed class Runtime
 
     internal T? FindFirst<T>() where T : Component
     {
-        foreach (var c in _allCreated)
-            if (c is T t && c.Exists && c.IsActiveAndEnabled) return t;
+        if (!_createdOfType.TryGetValue(typeof(T), out var ofType))
+        {
+            ofType = _allCreated.FindAll(static c => c is T);
+            _createdOfType[typeof(T)] = ofType;
+        }
+        foreach (var c in ofType)
+            if (c.Exists && c.IsActiveAndEnabled) return (T)c;
         return null;
     }
 

@@ -203,4 +203,23 @@ public class LifecycleTests
         Assert.Equal(parentActive, parent.ActiveInHierarchy);
         Assert.Equal(childActive, child.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void FindFirstIsTheEarliestMadeActiveOneAsTheSceneChanges()
+    {
+        Assert.Null(SceneObject.FindFirst<Probe>());
+        var first = new SceneObject("first").AddComponent<Probe>();
+        var second = new SceneObject("second").AddComponent<Probe>();
+        Assert.Same(first, SceneObject.FindFirst<Probe>());
+
+        first.Owner.SetActive(false);
+        Assert.Same(second, SceneObject.FindFirst<Probe>());
+
+        SceneObject.Destroy(second.Owner);
+        var third = new SceneObject("third").AddComponent<Probe>();
+        Assert.Same(third, SceneObject.FindFirst<Probe>());
+        _runtime.Tick(1f / 60);
+        first.Owner.SetActive(true);
+        Assert.Same(first, SceneObject.FindFirst<Probe>());
+    }
 }

@@ -49,6 +49,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         }
         else Log.Error($"The data folder {DataFolder.Path} is read-only: the game plays, but progress, settings and the log file are not kept");
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var warmUp = StartupWarmUp.Start(typeof(GearfallApp).Assembly, Resources.ContentRoot);
         Preferences.Use(FilePreferenceStore.InDataFolder(keepsChanges: DataFolder.KeepsFiles));
         if (options.Level is { } level) StartAtLevel(level);
         Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
@@ -61,6 +62,8 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         AddRunHelpers();
         runtime.LoadScene(options.Scene);
 
+        // The window's splash hides the warm-up; a headless run, which has none, waits for it before its first frame.
+        if (options.Headless) warmUp.Wait();
         var (stats, ranWell) = options.Headless ? RunHeadless(runtime) : RunWindow(runtime);
         if (stats == null) return 1;
         Preferences.Save();
@@ -140,7 +143,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             CurrentLevel = game?.data.currentLevel ?? Preferences.GetInt(GameData._CURRENT_LEVEL_KEY, 1),
             TilesBroken = _recorder?.TilesBroken ?? 0,
             GameState = game?.state.ToString() ?? "",
-            FrameTime = RunReport.FrameFigures.From(stats),
+            FrameTime = RunReport.FrameFigures.From(stats, _recorder?.Timeline),
             Probes = ScreenProbes.Collect(),
             WeaponsBuilt = _recorder == null ? new() : new(_recorder.WeaponsBuilt),
             UpgradesTaken = _autoPlayer?.Offers.UpgradesTaken ?? 0,

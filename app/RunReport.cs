@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Gearfall.App.Autoplay;
 using Gearfall.Platform;
 
 namespace Gearfall.App;
@@ -43,12 +44,33 @@ public sealed class RunReport
         /// <summary>Frames that missed one refresh at 60 Hz, and those that missed two.</summary>
         public int FramesOver16_7Ms { get; set; }
         public int FramesOver33Ms { get; set; }
+        /// <summary>The longest frames over 16.7 ms, longest first, each placed in its level.</summary>
+        public List<LongFrame> Longest { get; set; } = new();
 
-        public static FrameFigures From(FrameStats stats) => new()
+        public static FrameFigures From(FrameStats stats, LevelTimeline? timeline) => new()
         {
             MedianMs = stats.Median, P95Ms = stats.P95, MaxMs = stats.Max, MeanMs = stats.Mean,
             FramesOver16_7Ms = stats.CountOver(16.7), FramesOver33Ms = stats.CountOver(33),
+            Longest = stats.Longest(LongestListed).Where(f => f.Milliseconds > 16.7).Select(f => LongFrame.Of(f.Frame, f.Milliseconds, timeline)).ToList(),
         };
+
+        const int LongestListed = 20;
+    }
+
+    /// <summary>One long frame: its number in the run, its time, and where it fell (level, frame of that level, game state).</summary>
+    public sealed class LongFrame
+    {
+        public int Frame { get; set; }
+        public double Ms { get; set; }
+        public int Level { get; set; }
+        public int FrameOfLevel { get; set; }
+        public string State { get; set; } = "";
+
+        public static LongFrame Of(int frame, double ms, LevelTimeline? timeline)
+        {
+            var (level, frameOfLevel, state) = timeline?.Place(frame) ?? (0, frame, "");
+            return new LongFrame { Frame = frame, Ms = Math.Round(ms, 2), Level = level, FrameOfLevel = frameOfLevel, State = state };
+        }
     }
 
     static readonly JsonSerializerOptions Json = new()

@@ -4,7 +4,7 @@ using Gearfall.Platform;
 namespace Gearfall.App.Autoplay;
 
 /// <summary>Keeps the run report's tally: levels won and tiles broken this run, the game time of the first win (and the
-/// end of the run on it when asked), the weapons built per kind however they were built, the offers shown, and how often the quit path ran.</summary>
+/// end of the run on it when asked), the weapons built per kind however they were built, the offers shown, how often the quit path ran, and when levels started.</summary>
 public sealed class RunRecorder : Component
 {
     GameManager? _game;
@@ -19,12 +19,14 @@ public sealed class RunRecorder : Component
     public Dictionary<string, int> WeaponsBuilt { get; } = new(StringComparer.Ordinal);
     public int OffersShown { get; private set; }
     public int QuitPathRuns { get; private set; }
+    public LevelTimeline Timeline { get; } = new();
 
     protected override void OnFrame()
     {
         ListenToTheNewestGame();
         CountBuilds();
         CountOffers();
+        if (GameManager.Instance is { } game) Timeline.StateSeen(Time.FrameCount, game.state.ToString());
     }
 
     protected override void OnAppQuit() => QuitPathRuns++;
@@ -36,6 +38,7 @@ public sealed class RunRecorder : Component
         {
             _game = game;
             game.LevelWon += OnLevelWon;
+            game.LevelStarted += () => Timeline.LevelStarted(Time.FrameCount, game.data.currentLevel);
         }
         if (GamePlay.Instance is { } screen && screen != _screen)
         {

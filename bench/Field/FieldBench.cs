@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Gearfall.Game;
 using Gearfall.Platform;
+using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -335,6 +336,9 @@ public static class FieldBench
             var copy = CopyBody(world, b);
             if (b.Tag is BodyHost { Rigidbody: { } rb } && rb.Owner.GetComponent<Tile>() is { hasDetach: true }) loose.Add(copy);
         }
+        // Our loose tiles are grains, not engine bodies: raw Aether gets a circle body for each.
+        var grains = field.Runtime.Physics.GrainState;
+        for (int i = 0; i < grains.Count; i++) loose.Add(CopyGrain(world, grains, i));
         var times = new double[frames];
         var bytes = new long[frames];
         long stepBytes = 0;
@@ -356,6 +360,20 @@ public static class FieldBench
             stepBytes += bytes[f];
         }
         return new FieldRun(times, times, bytes, stepBytes, loose.Count);
+    }
+
+    static Body CopyGrain(World world, Grains g, int i)
+    {
+        var body = world.CreateBody(new AVec2(g.X[i], g.Y[i]), g.Angle[i], BodyType.Dynamic);
+        var fixture = new Fixture(new CircleShape(g.Radius[i], 1f)) { Friction = g.Friction[i], Restitution = g.Restitution[i] };
+        body.Add(fixture);
+        fixture.CollisionCategories = (Category)g.Category[i];
+        fixture.CollidesWith = (Category)g.CollidesWith[i];
+        body.Mass = 1f / g.InverseMass[i];
+        body.LinearVelocity = new AVec2(g.Vx[i], g.Vy[i]);
+        body.AngularVelocity = g.Spin[i];
+        body.AngularDamping = g.AngularDamping[i];
+        return body;
     }
 
     static Body CopyBody(World world, Body b)

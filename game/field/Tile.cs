@@ -93,7 +93,8 @@ public sealed class Tile : Component
             rb = Owner.AddComponent<Rigidbody>();
             rb.Mass = LOOSE_MASS;
             rb.ContinuousCollision = true;
-            rb.RestsWhenSettled = true;
+            // Loose tiles heap by the thousand: a grain's solver is made for that (and never lets one pass a thin wall).
+            rb.IsGrain = true;
             rb.Velocity = DetachVelocity;
             FieldFeedback.Loosened(this);
         }

@@ -23,6 +23,6 @@ public sealed class SpawnedCoin : Component
         yield return Wait.Seconds(LIFE_SECONDS);
         var collider = GetComponentInChildren<Collider>();
         if (collider != null) collider.Enabled = false;
-        Tweens.Scale(Transform, Vector3.Zero, SHRINK_SECONDS).OnComplete(() => SceneObject.Destroy(Owner));
+        Tweens.ScaleThen(Transform, Vector3.Zero, SHRINK_SECONDS, Tweens.DestroyObject, Owner);
     }
 }

@@ -35,6 +35,9 @@ public sealed partial class GameManager : Component
     /// <summary>A level was won (for whoever keeps a tally, such as a run report).</summary>
     public event Action? LevelWon;
 
+    /// <summary>A level was put up, fresh or replayed (for whoever times the run's frames by level).</summary>
+    public event Action? LevelStarted;
+
     protected override void OnCreate()
     {
         Instance = this;
@@ -91,6 +94,7 @@ public sealed partial class GameManager : Component
         _playingTime = data.previousTimePlaying;
         RebuildWeaponStats();
         ShapeManager.Instance.StartCheckAllShape();
+        LevelStarted?.Invoke();
     }
 
     public void ReplayGame()
@@ -114,6 +118,7 @@ public sealed partial class GameManager : Component
         _playingTime = 0;
         RebuildWeaponStats();
         ShapeManager.Instance.StartCheckAllShape();
+        LevelStarted?.Invoke();
     }
 
     public void GameFinish()

@@ -87,17 +87,22 @@ public sealed class Gear : Component
             var tile = tileObject.GetComponent<Tile>()!;
             tile.colli.Enabled = false;
             FieldFeedback.Ground(tile);
-            Tweens.Scale(tile.realTile, Vector3.Zero, SHRINK_SECONDS).OnComplete(() =>
-            {
-                SceneObject.Destroy(tileObject);
-                if (!IsFinished && spawnCoin != null) spawnCoin.coin += 1f;
-            });
+            Tweens.ScaleThen(tile.realTile, Vector3.Zero, SHRINK_SECONDS, _shrunk ??= TileShrunk, tileObject);
         }
         catch (Exception e)
         {
             // A tile that cannot be broken stays where it is.
             Dropped.Note("Gear.DestroyTile", e);
         }
+    }
+
+    /// <summary>A broken tile's end, once it has shrunk away; made once per gear, as gears break tiles many a second.</summary>
+    Action<object>? _shrunk;
+
+    void TileShrunk(object tileObject)
+    {
+        SceneObject.Destroy((SceneObject)tileObject);
+        if (!IsFinished && spawnCoin != null) spawnCoin.coin += 1f;
     }
 
     static bool IsFinished => GameManager.Instance.state == GameState.FINISHED;

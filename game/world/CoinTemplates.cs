@@ -35,7 +35,8 @@ public static class CoinTemplates
             coin.Size = ContentFile.Within(coin.Size, 0.05f, 5f, new CoinContent().Size, "Coin " + value, "size");
             var color = ContentFile.ParseColor(coin.Color, UiPalette.Coin, "Coin " + value);
             var face = ContentFile.ParseColor(coin.Face, Color.White, "Coin " + value);
-            Resources.Register(COIN_ROOT + value, () => Build(coin, color, face));
+            string name = "Coin" + value;
+            Resources.Register(COIN_ROOT + value, () => Build(coin, name, color, face));
         }
     }
 
@@ -47,11 +48,13 @@ public static class CoinTemplates
     static readonly PerRuntime<Random> ArcSources = new(static () => new Random(5));
 
     /// <summary>A coin springs up in an arc from where it is placed, turning a little, and falls back under gravity.</summary>
-    static SceneObject Build(CoinContent content, Color color, Color face)
+    static SceneObject Build(CoinContent content, string name, Color color, Color face)
     {
-        var root = new SceneObject("Coin" + content.Value) { Layer = COIN_LAYER };
+        var root = new SceneObject(name) { Layer = COIN_LAYER };
         root.AddComponent<SpawnedCoin>().value = content.Value;
         var body = root.AddComponent<Rigidbody>();
+        // Coins meet nothing: they fly as grains, with no body in the general engine.
+        body.IsGrain = true;
         var arcs = ArcSources.Required;
         body.Velocity = new Vector3(((float)arcs.NextDouble() * 2 - 1) * ARC_SIDEWAYS, content.PopSpeed, 0);
         body.AngularVelocityZ = ((float)arcs.NextDouble() * 2 - 1) * ARC_SPIN;

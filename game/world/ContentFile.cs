@@ -37,6 +37,21 @@ static class ContentFile
         }
     }
 
+    /// <summary>Reads the file as `type` and throws the result away, so that the first real read finds its reader
+    /// ready; false when it is missing or unreadable (the real read says so in the log).</summary>
+    public static bool Warm(string file, Type type)
+    {
+        try
+        {
+            JsonSerializer.Deserialize(BoundedFile.ReadAllText(file, Resources.MaxTextBytes), type, Json);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The entries of a list that are present; each null entry (which the reader lets through) is logged and left out.</summary>
     public static List<T> Present<T>(List<T> entries, string where) where T : class
     {

@@ -15,7 +15,8 @@ public abstract class Component
     internal bool Started { get; set; }
     internal bool MarkedForDestroy { get; set; }
     internal bool Destroyed { get; set; }
-    internal List<Routine>? Routines;
+    /// <summary>The first of this component's running routines, chained through Routine.NextOfOwner.</summary>
+    internal Routine? Routines;
 
     /// <summary>False once this component or its object is destroyed or about to be at the end of this frame.</summary>
     public bool Exists => !Destroyed && !MarkedForDestroy && Owner != null && Owner.Exists;

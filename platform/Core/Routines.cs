@@ -55,6 +55,8 @@ internal sealed class Routine
     Stack<IEnumerator>? _outer;
     public readonly Component Owner;
     public readonly RoutineHandle Handle = new();
+    /// <summary>The owner's next running routine: each component chains its own, so a short-lived one makes no list.</summary>
+    public Routine? NextOfOwner;
     public bool Finished;
     public int NotBeforeFrame;
     public float ResumeAt;
@@ -167,7 +169,8 @@ public sealed class RoutineScheduler
         var time = _time ?? owner.Owner.Runtime.Time;
         if (routine.Advance(time))
         {
-            (owner.Routines ??= new()).Add(routine);
+            routine.NextOfOwner = owner.Routines;
+            owner.Routines = routine;
             _routines.Add(routine);
         }
         return routine.Handle;
@@ -175,9 +178,8 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        if (owner.Routines == null) return;
-        foreach (var r in owner.Routines) r.Finish();
-        owner.Routines.Clear();
+        for (var r = owner.Routines; r != null; r = r.NextOfOwner) r.Finish();
+        owner.Routines = null;
     }
 
     public int Count => _routines.Count;
@@ -208,14 +210,33 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Drops finished routines, keeping the order of the others.</summary>
     void Sweep()
     {
-        for (int i = _routines.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (!r.Finished) continue;
-            _routines.RemoveAt(i);
-            r.Owner.Routines?.Remove(r);
+            if (r.Finished) Unlink(r);
+            else _routines[kept++] = r;
         }
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    /// <summary>Takes a routine out of its owner's chain (it is no longer there when StopAll cut the chain).</summary>
+    static void Unlink(Routine routine)
+    {
+        var owner = routine.Owner;
+        if (owner.Routines == routine)
+        {
+            owner.Routines = routine.NextOfOwner;
+            return;
+        }
+        for (var r = owner.Routines; r != null; r = r.NextOfOwner)
+            if (r.NextOfOwner == routine)
+            {
+                r.NextOfOwner = routine.NextOfOwner;
+                return;
+            }
     }
 }

@@ -24,8 +24,11 @@ public sealed class Runtime
     readonly List<IDrawable> _drawables = new();
     readonly List<IPlacedAtDraw> _placedAtDraw = new();
     readonly HashSet<IDrawable> _failedDrawables = new();
-    readonly List<SceneObject> _destroyQueue = new();
-    readonly List<Component> _componentDestroyQueue = new();
+    // Each queue has a twin that is drained while destroy hooks queue more into the other (swapped, never copied).
+    List<SceneObject> _destroyQueue = new(), _destroying = new();
+    List<Component> _componentDestroyQueue = new(), _componentsDestroying = new();
+    // The components of the object being destroyed; objects are destroyed one at a time.
+    readonly List<Component> _ownComponents = new();
     readonly List<(SceneObject obj, float at)> _delayedDestroys = new();
     int _buildDepth;
     // Destroyed entries stay in the lists (every walk skips them) until they are worth a pass over all of them.
@@ -351,12 +354,12 @@ public sealed class Runtime
         // Destroy hooks may destroy more: drain until nothing is queued.
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
-            var components = _componentDestroyQueue.ToArray();
-            _componentDestroyQueue.Clear();
-            foreach (var c in components) DestroyComponent(c);
-            var objects = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var obj in objects) DestroyObject(obj);
+            (_componentsDestroying, _componentDestroyQueue) = (_componentDestroyQueue, _componentsDestroying);
+            foreach (var c in _componentsDestroying) DestroyComponent(c);
+            _componentsDestroying.Clear();
+            (_destroying, _destroyQueue) = (_destroyQueue, _destroying);
+            foreach (var obj in _destroying) DestroyObject(obj);
+            _destroying.Clear();
         }
     }
 
@@ -364,7 +367,10 @@ public sealed class Runtime
     {
         if (obj.Destroyed) return;
         bool wasActive = obj.ActiveInHierarchy;
-        foreach (var c in obj.Components.ToArray()) DestroyComponent(c, wasActive);
+        // A copy: each component leaves the object's list as it goes.
+        _ownComponents.AddRange(obj.Components);
+        foreach (var c in _ownComponents) DestroyComponent(c, wasActive);
+        _ownComponents.Clear();
         obj.Destroyed = true;
         _destroyedObjects++;
         obj.Transform.DetachForDestroy();

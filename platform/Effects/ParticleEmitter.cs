@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Gearfall.Platform;
@@ -137,6 +138,10 @@ public sealed class ParticleEmitter : Component, IDrawable
         };
     }
 
+    /// <summary>Particles alive at once after a burst into steady emission: the first storage is made this big, so a
+    /// short-lived emitter allocates once rather than at each doubling.</summary>
+    int PeakEstimate => BurstCount + (Rate > 0f && Lifetime > 0f ? (int)MathF.Min(MathF.Ceiling(Rate * Lifetime) + 1f, MaxParticles) : 0);
+
     /// <summary>Grows storage by doubling, so steady emission stops allocating once it has reached its peak.</summary>
     bool EnsureCapacity(int needed)
     {
@@ -146,9 +151,25 @@ public sealed class ParticleEmitter : Component, IDrawable
             ReportFull();
             return false;
         }
-        int capacity = Math.Clamp(Math.Max(needed, _particles.Length * 2), MinCapacity, MaxParticles);
-        Array.Resize(ref _particles, capacity);
+        int capacity = Math.Clamp(Math.Max(needed, Math.Max(_particles.Length * 2, PeakEstimate)), MinCapacity, MaxParticles);
+        var grown = ArrayPool<Particle>.Shared.Rent(capacity);
+        Array.Copy(_particles, grown, _count);
+        GiveBack(_particles);
+        _particles = grown;
         return true;
+    }
+
+    /// <summary>Storage goes back to the shared pool when the emitter goes: effects come and go many times a second.</summary>
+    protected internal override void OnDestroyed()
+    {
+        GiveBack(_particles);
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+    }
+
+    static void GiveBack(Particle[] storage)
+    {
+        if (storage.Length > 0) ArrayPool<Particle>.Shared.Return(storage);
     }
 
     void ReportFull()

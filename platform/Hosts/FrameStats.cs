@@ -28,6 +28,10 @@ public sealed class FrameStats
         return count;
     }
 
+    /// <summary>The `count` longest frames, longest first, numbered from 1 like the runtime's frame count.</summary>
+    public IReadOnlyList<(int Frame, double Milliseconds)> Longest(int count) =>
+        _milliseconds.Select((ms, i) => (Frame: i + 1, Milliseconds: ms)).OrderByDescending(f => f.Milliseconds).Take(count).ToList();
+
     public double Percentile(double p)
     {
         if (_milliseconds.Count == 0) return 0;

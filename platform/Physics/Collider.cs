@@ -45,14 +45,24 @@ public abstract class Collider : Component
     public float Friction
     {
         get => _friction;
-        set { _friction = value; if (Fixture != null) Fixture.Friction = value; }
+        set
+        {
+            _friction = value;
+            if (Fixture != null) Fixture.Friction = value;
+            else OwnerWorld?.GrainMaterialChanged(this);
+        }
     }
 
     /// <summary>Bounce, 0 (none) to 1; a live fixture takes a change at once.</summary>
     public float Restitution
     {
         get => _restitution;
-        set { _restitution = value; if (Fixture != null) Fixture.Restitution = value; }
+        set
+        {
+            _restitution = value;
+            if (Fixture != null) Fixture.Restitution = value;
+            else OwnerWorld?.GrainMaterialChanged(this);
+        }
     }
 
     /// <summary>Offset of the shape in the object's local space.</summary>

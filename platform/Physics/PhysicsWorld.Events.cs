@@ -89,12 +89,6 @@ public sealed partial class PhysicsWorld
 
     int NewRecord(BodyHost ha, BodyHost hb, Contact contact)
     {
-        if (_recordCount == _records.Count) _records.Add(new CollisionRecord());
-        var r = _records[_recordCount];
-        r.RbA = ha.Rigidbody;
-        r.RbB = hb.Rigidbody;
-        r.HostA = ha;
-        r.Contacts.Clear();
         AVec2 point;
         if (contact.Manifold.PointCount > 0)
         {
@@ -104,7 +98,19 @@ public sealed partial class PhysicsWorld
         else point = ha.Body.Position;
         var va = ha.Body.GetLinearVelocityFromWorldPoint(ref point);
         var vb = hb.Body.GetLinearVelocityFromWorldPoint(ref point);
-        r.RelativeVelocity = new Vector2(va.X - vb.X, va.Y - vb.Y);
+        return NewRecord(ha, hb, new Vector2(va.X - vb.X, va.Y - vb.Y));
+    }
+
+    /// <summary>A collision of two bodies, with no contact points yet.</summary>
+    int NewRecord(BodyHost ha, BodyHost hb, Vector2 relativeVelocity)
+    {
+        if (_recordCount == _records.Count) _records.Add(new CollisionRecord());
+        var r = _records[_recordCount];
+        r.RbA = ha.Rigidbody;
+        r.RbB = hb.Rigidbody;
+        r.HostA = ha;
+        r.Contacts.Clear();
+        r.RelativeVelocity = relativeVelocity;
         return _recordCount++;
     }
 

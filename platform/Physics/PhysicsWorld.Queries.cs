@@ -56,6 +56,13 @@ public sealed partial class PhysicsWorld
         var box = new AABB(new AVec2(center.X - reach, center.Y - reach), new AVec2(center.X + reach, center.Y + reach));
         _world.QueryAABB(_overlapCallback, ref box);
         _overlapResults = null;
+        var grains = GrainsNear(box.LowerBound.X, box.LowerBound.Y, box.UpperBound.X, box.UpperBound.Y, layerMask);
+        for (int k = 0; k < grains.Count; k++)
+        {
+            int i = grains[k];
+            float dx = _grains.X[i] - center.X, dy = _grains.Y[i] - center.Y, r = radius + _grains.Radius[i];
+            if (dx * dx + dy * dy + center.Z * center.Z <= r * r) results.Add(GrainCollider(i));
+        }
         return results.Count;
     }
 
@@ -112,6 +119,7 @@ public sealed partial class PhysicsWorld
         _rayResults = results;
         _world.RayCast(_rayCallback, p1, p2);
         _rayResults = null;
+        RayAtGrains(p1, p2, results);
         if (results.Count > 1) results.Sort(ByDistance);
         return results.Count;
     }
@@ -123,6 +131,7 @@ public sealed partial class PhysicsWorld
         _rayNearestOnly = true;
         _rayHit = false;
         _world.RayCast(_rayCallback, p1, p2);
+        RayAtGrains(p1, p2, null);
         if (!_rayHit) return false;
         hit = _rayNearest;
         _rayNearest = default;
@@ -160,6 +169,26 @@ public sealed partial class PhysicsWorld
         return 1f;
     }
 
+    /// <summary>The grains along the ray: each into `all`, or the nearest kept if it is nearer than the engine's hit.
+    /// A ray starting inside a circle does not hit it, as the engine's circles behave.</summary>
+    void RayAtGrains(AVec2 p1, AVec2 p2, List<RaycastHit>? all)
+    {
+        var grains = GrainsNear(MathF.Min(p1.X, p2.X), MathF.Min(p1.Y, p2.Y), MathF.Max(p1.X, p2.X), MathF.Max(p1.Y, p2.Y), _qMask);
+        float dx = (p2.X - p1.X) / _rayLength, dy = (p2.Y - p1.Y) / _rayLength;
+        for (int k = 0; k < grains.Count; k++)
+        {
+            int i = grains[k];
+            float cx = _grains.X[i], cy = _grains.Y[i], r = _grains.Radius[i];
+            float t = RayIntoCircle(p1.X - cx, p1.Y - cy, dx, dy, r);
+            if (!(t <= _rayLength) || (p1.X - cx) * (p1.X - cx) + (p1.Y - cy) * (p1.Y - cy) < r * r) continue;
+            if (all == null && _rayHit && t >= _rayNearest.Distance) continue;
+            float px = p1.X + dx * t, py = p1.Y + dy * t;
+            var hit = new RaycastHit(GrainCollider(i), new Vector3(px, py, 0), new Vector3((px - cx) / r, (py - cy) / r, 0), t);
+            if (all != null) all.Add(hit);
+            else { _rayNearest = hit; _rayHit = true; }
+        }
+    }
+
     // ---- box cast ----
 
     /// <summary>Sweeps a box along a direction: the broad phase is asked about short stretches of the sweep in turn
@@ -185,6 +214,8 @@ public sealed partial class PhysicsWorld
         float ey = MathF.Abs(sin) * hx + MathF.Abs(cos) * hy + Settings.PolygonRadius;
         _toi.ProxyA = BoxProxy(hx, hy);
         _toi.TMax = 1f;
+        var grainHit = CastAtGrains(center, reach, ex, ey);
+        if (grainHit.Best != null) reach = grainHit.BestDistance;
 
         float baseChunk = MathF.Max(2f * MathF.Max(hx, hy), 0.5f);
         float chunk = baseChunk, travelled = 0f;
@@ -220,7 +251,28 @@ public sealed partial class PhysicsWorld
             chunk = _cast.Candidates == 0 ? chunk * 2f : baseChunk;
         }
         _cast = default;
-        return false;
+        if (grainHit.Best is not { } grain) return false;
+        hit = new RaycastHit(grain, new Vector3(grainHit.Point.X, grainHit.Point.Y, 0), new Vector3(grainHit.Normal.X, grainHit.Normal.Y, 0), grainHit.BestDistance);
+        return true;
+    }
+
+    /// <summary>The nearest grain the box meets over the whole sweep (a grain it overlaps at the start is not hit).</summary>
+    CastState CastAtGrains(Vector3 center, float reach, float ex, float ey)
+    {
+        var s = _cast;
+        s.Ax = center.X;
+        s.Ay = center.Y;
+        s.Step = reach;
+        s.Best = null;
+        s.BestDistance = float.PositiveInfinity;
+        float bx = center.X + s.Dx * reach, by = center.Y + s.Dy * reach;
+        var grains = GrainsNear(MathF.Min(center.X, bx) - ex, MathF.Min(center.Y, by) - ey, MathF.Max(center.X, bx) + ex, MathF.Max(center.Y, by) + ey, _qMask);
+        for (int k = 0; k < grains.Count; k++)
+        {
+            int i = grains[k];
+            CastAtCircle(new AVec2(_grains.X[i], _grains.Y[i]), _grains.Radius[i], GrainCollider(i), ref s);
+        }
+        return s;
     }
 
     struct CastState
@@ -242,7 +294,12 @@ public sealed partial class PhysicsWorld
         ref var s = ref _cast;
         s.Candidates++;
         if (s.CountOnly) return false;     // one is enough
-        if (c is SphereCollider) CastAtCircle(f, c, ref s);
+        if (c is SphereCollider)
+        {
+            f.Body.GetTransform(out XForm xf);
+            var offset = c.Geometry.Offset;
+            CastAtCircle(XForm.Multiply(ref offset, ref xf), c.Geometry.A, c, ref s);
+        }
         else CastByTimeOfImpact(f, c, ref s);
         return true;
     }
@@ -250,12 +307,9 @@ public sealed partial class PhysicsWorld
     /// <summary>In the box's frame the circle's centre moves along a ray; the hit is where the ray enters the box grown
     /// by the radius (two slabs and four corner circles). A circle the box overlaps where the stretch starts is not hit:
     /// at the cast's start a shape already touching is no hit, later it was met in the stretch before.</summary>
-    static void CastAtCircle(Fixture f, Collider c, ref CastState s)
+    static void CastAtCircle(AVec2 centre, float r, Collider c, ref CastState s)
     {
-        f.Body.GetTransform(out XForm xf);
-        var offset = c.Geometry.Offset;
-        var centre = XForm.Multiply(ref offset, ref xf);
-        float r = c.Geometry.A, hx = s.Hx, hy = s.Hy;
+        float hx = s.Hx, hy = s.Hy;
         float px = centre.X - s.Ax, py = centre.Y - s.Ay;
         float ox = s.Cos * px + s.Sin * py, oy = -s.Sin * px + s.Cos * py;
         float vx = -(s.Cos * s.Dx + s.Sin * s.Dy), vy = -(-s.Sin * s.Dx + s.Cos * s.Dy);

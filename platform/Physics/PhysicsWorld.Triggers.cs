@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
     {
         _triggerCallback ??= TriggerCallback;
         _triggerStep++;
+        int grainLayers = GrainLayers;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
@@ -65,6 +66,7 @@ public sealed partial class PhysicsWorld
                 // The fixture's own box is never updated by Aether once made: the shape's box where it is now.
                 f.Shape.ComputeAABB(out var box, ref _triggerXf, 0);
                 _world.QueryAABB(_triggerCallback, ref box);
+                if ((_triggerCollidesWith & grainLayers) != 0) FindGrainsInside(t, in box);
             }
             // Removal while enumerating is allowed for a dictionary.
             foreach (var (other, touch) in o.Inside)
@@ -96,12 +98,39 @@ public sealed partial class PhysicsWorld
         int category = (int)f.CollisionCategories;
         if ((_triggerCollidesWith & category) == 0 || (LayerTable.CollidesWith(c.Owner.Layer) & (int)_trigger!.Fixture!.CollisionCategories) == 0) return true;
         body.GetTransform(out XForm xf);
-        if (!Overlap(t, ref _triggerXf, c, ref xf)) return true;
+        if (Overlap(t, ref _triggerXf, c, ref xf)) NoteInside(t, c);
+        return true;
+    }
+
+    void NoteInside(Collider t, Collider c)
+    {
         ref var touch = ref CollectionsMarshal.GetValueRefOrAddDefault(t.Overlaps!.Inside, c, out bool known);
         touch.Step = _triggerStep;
         touch.Rigidbody = c.Host!.Rigidbody;
         if (!known) _events.Add(new PhysicsEvent(EventKind.TriggerEnter, t, c, t.Overlaps.Rigidbody, touch.Rigidbody, -1));
-        return true;
+    }
+
+    /// <summary>The grains a trigger overlaps (a grain is a dynamic body: it always meets one).</summary>
+    void FindGrainsInside(Collider t, in AABB box)
+    {
+        int triggerCategory = (int)t.Fixture!.CollisionCategories;
+        var found = GrainsNear(box.LowerBound.X, box.LowerBound.Y, box.UpperBound.X, box.UpperBound.Y, _triggerCollidesWith);
+        for (int k = 0; k < found.Count; k++)
+        {
+            int i = found[k];
+            if ((_grains.CollidesWith[i] & triggerCategory) == 0) continue;
+            var centre = new AVec2(_grains.X[i], _grains.Y[i]);
+            float r = _grains.Radius[i];
+            bool inside;
+            if (t is SphereCollider)
+            {
+                var pt = Centre(t, ref _triggerXf);
+                float dx = pt.X - centre.X, dy = pt.Y - centre.Y, reach = t.Geometry.A + r + OverlapTolerance;
+                inside = dx * dx + dy * dy < reach * reach;
+            }
+            else inside = CircleMeetsBox(centre, r, t, ref _triggerXf);
+            if (inside) NoteInside(t, GrainCollider(i));
+        }
     }
 
     /// <summary>Aether's overlap test (distance of the shapes with their skins below its tolerance): circles against

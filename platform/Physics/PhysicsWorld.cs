@@ -19,7 +19,8 @@ public sealed partial class PhysicsWorld
 {
     readonly Runtime _runtime;
     readonly World _world;
-    readonly List<BodyHost> _moving = new();     // dynamic and kinematic bodies, one per active rigid body
+    readonly List<BodyHost> _moving = new();     // dynamic and kinematic engine bodies, one per active rigid body
+    readonly List<BodyHost> _unbuilt = new();    // rigid bodies added since the queue was last applied
     readonly List<BodyHost> _statics = new();    // static bodies, one per object with colliders and no rigid body above
     readonly Dictionary<SceneObject, BodyHost> _staticByObject = new();
     readonly List<Collider> _dirty = new();
@@ -49,6 +50,7 @@ public sealed partial class PhysicsWorld
         _rayCallback = RayCallback;
         _castCallback = CastCallback;
         _thawCallback = ThawCallback;
+        _grainSolver = new GrainSolver(_grains, _obstacles) { Touched = OnGrainTouched };
     }
 
     internal LayerTable LayerTable { get; }
@@ -62,7 +64,8 @@ public sealed partial class PhysicsWorld
         set => _world.Gravity = new AVec2(value.X, value.Y);
     }
 
-    public int BodyCount => _world.BodyList.Count;
+    /// <summary>Engine bodies and grains.</summary>
+    public int BodyCount => _world.BodyList.Count + _grains.Count;
 
     /// <summary>Measures each step when attached (benchmarks); null by default.</summary>
     public PhysicsProbe? Probe { get; set; }
@@ -80,8 +83,10 @@ public sealed partial class PhysicsWorld
         UpdateTriggers();
         probe?.Synced();
         _world.Step(dt, ref _iterations);
+        StepGrains(dt);
         probe?.Stepped();
         WritePoses();
+        WriteGrainPoses();
         probe?.Written();
     }
 
@@ -107,6 +112,7 @@ public sealed partial class PhysicsWorld
             var h = _statics[i];
             if (h.Transform.Version != h.SeenVersion) TransformChanged(h);
         }
+        SyncGrainsIn();
     }
 
     void TransformChanged(BodyHost h)
@@ -182,7 +188,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies every queued collider change, then fixes up the mass of the bodies concerned.</summary>
     internal void ProcessPending()
     {
-        if (_dirty.Count == 0 && _finalize.Count == 0) return;
+        if (_dirty.Count == 0 && _finalize.Count == 0 && _unbuilt.Count == 0) return;
+        BuildBodies();
         DropEmptiedBodies();
         for (int i = 0; i < _dirty.Count; i++) Resolve(_dirty[i]);
         _dirty.Clear();
@@ -191,7 +198,8 @@ public sealed partial class PhysicsWorld
             var h = _finalize[i];
             h.InFinalize = false;
             if (!h.Alive) continue;
-            if (h.IsStatic)
+            if (h.IsGrain) _grains.InverseMass[h.Grain] = 1f / h.Rigidbody!.Mass;
+            else if (h.IsStatic)
             {
                 if (h.Colliders.Count == 0) DestroyStaticHost(h);
                 else UpdateStaticCcd(h);
@@ -273,6 +281,15 @@ public sealed partial class PhysicsWorld
         }
         var target = FindLiveRigidbody(c.Owner.Transform)?.Host ?? GetOrCreateStaticHost(c.Owner);
         ComputeGeometry(c, target, out var g);
+        if (target.IsGrain)
+        {
+            if (FitsGrain(c, target, in g))
+            {
+                AttachToGrain(c, target, in g);
+                return;
+            }
+            MakeEngineBody(target);
+        }
         if (c.Host == target && c.Fixture != null && c.Geometry.Matches(g))
         {
             ApplyLayer(c, c.Fixture);
@@ -343,6 +360,11 @@ public sealed partial class PhysicsWorld
     {
         var h = c.Host;
         if (h == null) return;
+        if (h.IsGrain)
+        {
+            DetachFromGrain(c, h);
+            return;
+        }
         // Frozen and static bodies never touch: one resting on this fixture only learns that it goes from here.
         if (c.Fixture != null && _frozenCount > 0 && (h.Frozen || h.IsStatic)) ThawAround(c.Fixture, 0f);
         if (h.Frozen) Thaw(h);
@@ -372,18 +394,18 @@ public sealed partial class PhysicsWorld
     BodyHost GetOrCreateStaticHost(SceneObject obj)
     {
         if (_staticByObject.TryGetValue(obj, out var h) && h.Alive) return h;
-        h = CreateHost(null, obj.Transform, BodyType.Static);
+        h = CreateStaticHost(obj.Transform);
         h.ListIndex = _statics.Count;
         _statics.Add(h);
         _staticByObject[obj] = h;
         return h;
     }
 
-    BodyHost CreateHost(Rigidbody? rb, Transform t, BodyType type)
+    BodyHost CreateStaticHost(Transform t)
     {
-        var h = new BodyHost(_nextHostId++, rb, t);
+        var h = new BodyHost(_nextHostId++, null, t);
         var p = t.Position;
-        h.Body = _world.CreateBody(new AVec2(p.X, p.Y), Yaw(t.Rotation), type);
+        h.Body = _world.CreateBody(new AVec2(p.X, p.Y), Yaw(t.Rotation), BodyType.Static);
         h.Body.Tag = h;
         ReadPose(h, move: false);
         return h;
@@ -406,31 +428,66 @@ public sealed partial class PhysicsWorld
         h.ListIndex = -1;
     }
 
+    /// <summary>The body is made when the queue is next applied: by then the game has said whether it is a grain.</summary>
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.Host != null || !rb.IsActiveAndEnabled) return;
-        var h = CreateHost(rb, rb.Owner.Transform, rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        var h = new BodyHost(_nextHostId++, rb, rb.Owner.Transform);
+        rb.Host = h;
+        _unbuilt.Add(h);
+        // Colliders below now belong to this body (those under a nearer rigid body resolve to it unchanged).
+        MarkSubtreeDirty(rb.Owner.Transform);
+    }
+
+    void BuildBodies()
+    {
+        for (int i = 0; i < _unbuilt.Count; i++)
+        {
+            var h = _unbuilt[i];
+            if (!h.Alive) continue;
+            if (h.Rigidbody is { IsGrain: true, IsKinematic: false }) AddGrain(h);
+            else BuildEngineBody(h);
+        }
+        _unbuilt.Clear();
+    }
+
+    void BuildEngineBody(BodyHost h)
+    {
+        var rb = h.Rigidbody!;
+        var p = h.Transform.Position;
+        h.Body = _world.CreateBody(new AVec2(p.X, p.Y), Yaw(h.Transform.Rotation), rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        h.Body.Tag = h;
+        ReadPose(h, move: false);
         rb.ApplyTo(h.Body);
         h.ListIndex = _moving.Count;
         _moving.Add(h);
-        rb.Host = h;
         MarkMassDirty(h);
-        // Colliders below now belong to this body (those under a nearer rigid body resolve to it unchanged).
-        MarkSubtreeDirty(rb.Owner.Transform);
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
         var h = rb.Host;
         if (h == null) return;
-        ThawAroundLeaving(h);
-        rb.KeepStateFrom(h.Body);
         rb.Host = null;
         h.Alive = false;
-        // The whole body goes at once (one removal instead of one per fixture); its colliders find their new body later.
-        _world.Remove(h.Body);
+        if (h.IsGrain) RemoveGrain(h);
+        else if (h.Body != null)
+        {
+            ThawAroundLeaving(h);
+            rb.KeepStateFrom(h.Body);
+            // The whole body goes at once (one removal instead of one per fixture); its colliders find their new body later.
+            _world.Remove(h.Body);
+            RemoveAt(_moving, h);
+        }
         ForgetColliders(h);
-        RemoveAt(_moving, h);
+    }
+
+    /// <summary>Made again from its settings and state (it became or stopped being a grain, or a grain turned
+    /// kinematic).</summary>
+    internal void Rebuild(Rigidbody rb)
+    {
+        RemoveRigidbody(rb);
+        AddRigidbody(rb);
     }
 
     static void MarkSubtreeDirty(Transform t)
@@ -462,7 +519,14 @@ public sealed partial class PhysicsWorld
     /// the broad phase then pairs it again at the next body or step (once per tile when a whole shape comes loose).</summary>
     internal void Refilter(Collider c)
     {
-        if (c.Fixture is { } f && !c.Dirty) ApplyLayer(c, f);
+        if (c.Dirty) return;
+        if (c.Fixture is { } f) ApplyLayer(c, f);
+        else if (c.Host is { IsGrain: true } h)
+        {
+            // A grain's trigger that now meets something needs the trigger test of an engine body.
+            if (c.IsTrigger && !MeetsNothing(c)) c.MarkDirty();
+            else ApplyGrainLayer(c, h.Grain);
+        }
     }
 
     void ApplyLayer(Collider c, Fixture f)
@@ -479,6 +543,9 @@ public sealed partial class PhysicsWorld
     {
         RefilterIn(_moving, a, b);
         RefilterIn(_statics, a, b);
+        for (int i = 0; i < _grains.Count; i++)
+            foreach (var c in _grains.Host[i].Colliders)
+                if (c.Owner.Layer == a || c.Owner.Layer == b) Refilter(c);
     }
 
     void RefilterIn(List<BodyHost> hosts, int a, int b)
@@ -511,7 +578,12 @@ public sealed partial class PhysicsWorld
 internal sealed class BodyHost(int id, Rigidbody? rigidbody, Transform transform)
 {
     public readonly int Id = id;
+    /// <summary>The engine's body; null for a grain, and until the body is built.</summary>
     public Body Body = null!;
+    /// <summary>Index in the grain state, or -1 when it is no grain.</summary>
+    public int Grain = -1;
+    public bool IsGrain => Grain >= 0;
+    public bool Built => Body != null || Grain >= 0;
     /// <summary>Null for a static body.</summary>
     public readonly Rigidbody? Rigidbody = rigidbody;
     /// <summary>The transform the body follows (the rigid body's object, or the static collider's object).</summary>

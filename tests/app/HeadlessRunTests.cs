@@ -23,6 +23,26 @@ public class HeadlessRunTests
         Assert.InRange(over16, 0, 400);
         Assert.Equal(worst > 16.7, over16 > 0);
         Assert.Equal(worst > 33, over33 > 0);
+
+        // The longest of them are listed, longest first, each placed in its level: before level 1 starts (after the
+        // splash) a frame is in level 0; after it, all of level 1's frames count from one start frame.
+        var longest = frames.GetProperty("longest").EnumerateArray().ToList();
+        Assert.Equal(Math.Min(over16, 20), longest.Count);
+        var times = longest.Select(f => f.GetProperty("ms").GetDouble()).ToList();
+        Assert.All(times, ms => Assert.True(ms > 16.7));
+        Assert.Equal(times.OrderByDescending(ms => ms), times);
+        if (longest.Count > 0) Assert.Equal(Math.Round(worst, 2), times[0]);
+        var levelStarts = new HashSet<int>();
+        foreach (var frame in longest)
+        {
+            int number = frame.GetProperty("frame").GetInt32(), ofLevel = frame.GetProperty("frameOfLevel").GetInt32();
+            Assert.InRange(number, 1, 400);
+            if (frame.GetProperty("level").GetInt32() == 0) Assert.Equal(number, ofLevel);
+            else levelStarts.Add(number - ofLevel + 1);
+        }
+        Assert.True(levelStarts.Count <= 1, string.Join(", ", levelStarts));
+        // The start-up warm-up found every content file.
+        Assert.Contains("Start-up warm-up: 7 content files read", output);
     }
 
     [Fact]

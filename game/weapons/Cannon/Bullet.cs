@@ -51,7 +51,7 @@ public sealed class Bullet : Component
         EffectManager.Instance.SpawnEffect(EffectManager.EXPLODE_BALL_FX, position, scale);
         var hits = _blastHits ??= new List<Collider>();
         Physics.OverlapSphere(new Vector3(position.X, position.Y, 0f), scale * BLAST_PER_SCALE, hits, Layers.Mask(FieldLayers.TILE_NAME));
-        Tweens.Scale(Transform, Vector3.Zero, SHRINK_SECONDS).OnComplete(() => SceneObject.Destroy(Owner));
+        Tweens.ScaleThen(Transform, Vector3.Zero, SHRINK_SECONDS, Tweens.DestroyObject, Owner);
         var cannon = canon?.GetComponent<Props>();
         if (cannon == null || _propProperty == null) return;
         foreach (var hit in hits)

@@ -55,6 +55,7 @@ public class TileTests
         Assert.Equal(tile.darkerColor, tile.renderer.Color);
         Assert.NotNull(tile.rb);
         Assert.True(tile.rb!.ContinuousCollision);
+        Assert.True(tile.rb.IsGrain);
         Assert.Equal(new Vector3(-2, -5, 0), tile.rb.Velocity);
     }
 

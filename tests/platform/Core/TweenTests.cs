@@ -48,6 +48,35 @@ public class TweenTests
     }
 
     [Fact]
+    public void ScaleThenTweensReusedAfterTheyEndStartAfreshAndCallBackOnceWithTheirOwnState()
+    {
+        var calls = new List<object>();
+        Action<object> then = calls.Add;
+        var gone = new SceneObject("gone");
+        var first = new SceneObject("first");
+        Tweens.ScaleThen(gone.Transform, Vector3.Zero, 0.2f, then, "gone");
+        Tweens.ScaleThen(first.Transform, Vector3.Zero, 0.2f, then, "first");
+        _runtime.Tick(Dt);
+        SceneObject.Destroy(gone);
+        for (int i = 0; i < 20; i++) _runtime.Tick(Dt);
+        Assert.Equal(new object[] { "first" }, calls);
+
+        // Both ended: the next two are made from their objects.
+        var grown = new SceneObject("grown");
+        grown.Transform.LocalScale = new Vector3(4f);
+        Tweens.ScaleThen(grown.Transform, new Vector3(2f), 0.5f, then, "grown");
+        Tweens.ScaleThen(first.Transform, Vector3.One, 0.5f, Tweens.DestroyObject, first);
+        for (int i = 0; i < 15; i++) _runtime.Tick(Dt);
+        Assert.InRange(grown.Transform.LocalScale.X, 2.1f, 3.9f);
+        Assert.Equal(new object[] { "first" }, calls);
+        for (int i = 0; i < 20; i++) _runtime.Tick(Dt);
+        Assert.Equal(2f, grown.Transform.LocalScale.X, 4);
+        Assert.Equal(new object[] { "first", "grown" }, calls);
+        Assert.False(first.Exists);
+        Assert.Equal(0, _runtime.Tweens.Count);
+    }
+
+    [Fact]
     public void TweenOfADestroyedTargetEndsQuietly()
     {
         var obj = new SceneObject("doomed");

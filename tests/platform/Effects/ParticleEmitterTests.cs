@@ -79,4 +79,25 @@ public class ParticleEmitterTests
         Assert.Equal(0.2f, p.Size, 3);
         Assert.Equal(0.5f, p.Color.A, 3);
     }
+
+    [Fact]
+    public void AnEmitterMadeAfterOneIsDestroyedShowsOnlyItsOwnParticlesWhateverTheOldOneIsAsked()
+    {
+        _emitter.Burst(40);
+        _runtime.Tick(Dt);
+        SceneObject.Destroy(_emitter.Owner);
+        _runtime.Tick(Dt);
+        Assert.Equal(0, _emitter.AliveCount);
+
+        var next = new SceneObject("Next").AddComponent<ParticleEmitter>();
+        next.PlayOnCreate = false;
+        next.Lifetime = 0.5f;
+        next.Burst(3);
+        // A stale reference to the destroyed one must not write into storage it gave back.
+        _emitter.Burst(3);
+        Run(0.1f);
+        Assert.Equal(3, next.AliveCount);
+        Assert.Equal(3, _runtime.DrawList.Particles.Count);
+        Assert.All(_runtime.DrawList.Particles, p => Assert.InRange(Vector3.Distance(p.Position, Vector3.Zero), 0f, 1f));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Gearfall.Game;
 using Gearfall.Platform;
 
@@ -19,6 +20,7 @@ public sealed class StuckTileWatch : Component
     readonly List<(Vector2 centre, float reach)> _gears = new();
     readonly List<Tile> _gone = new();
     readonly List<Gear> _gearComponents = new();
+    SceneObject? _gearsOf;
 
     public int StuckTiles => _counted.Count;
     public float LongestRestSeconds { get; private set; }
@@ -37,21 +39,27 @@ public sealed class StuckTileWatch : Component
                 _restingFor.Remove(tile);
                 continue;
             }
-            float rest = _restingFor.GetValueOrDefault(tile) + dt;
-            _restingFor[tile] = rest;
+            ref float rest = ref CollectionsMarshal.GetValueRefOrAddDefault(_restingFor, tile, out _);
+            rest += dt;
             if (rest > LongestRestSeconds) LongestRestSeconds = rest;
             if (rest > StuckSeconds) _counted.Add(tile);
         }
         ForgetGoneTiles();
     }
 
+    /// <summary>A map's gears are built with it: its tree (hundreds of parts) is walked once, their places read every frame.</summary>
     void CollectGears(SceneObject map)
     {
         _gears.Clear();
-        _gearComponents.Clear();
-        map.CollectInChildren(_gearComponents);
+        if (_gearsOf != map)
+        {
+            _gearComponents.Clear();
+            map.CollectInChildren(_gearComponents);
+            _gearsOf = map;
+        }
         foreach (var gear in _gearComponents)
         {
+            if (!gear.Exists || !gear.Owner.ActiveInHierarchy) continue;
             float radius = (gear.Owner.GetComponent<SphereCollider>()?.Radius ?? 1f) * gear.Transform.LossyScale.X;
             var p = gear.Transform.Position;
             _gears.Add((new Vector2(p.X, p.Y), radius + GearReachMargin));

@@ -60,34 +60,70 @@ public struct UiDraw
     public float Corner;
 }
 
-/// <summary>Everything one frame shows: filled by the runtime's render phase, drawn by the desktop host, read by tests.</summary>
+/// <summary>Everything one frame shows: filled by the runtime's render phase, drawn by the desktop host, read by tests.
+/// A headless runtime defers the filling until the list is first read, and fills it every frame from then on.</summary>
 public sealed class DrawList
 {
+    readonly Action<DrawList>? _fill;
+    bool _deferred;
+
+    public DrawList() { }
+
+    internal DrawList(Action<DrawList> fill) => _fill = fill;
+
     public Color Background = new(0.80f, 0.90f, 0.97f);
-    public readonly List<CubeDraw> Cubes = new();
-    public readonly List<SpriteDraw> Sprites = new();
-    public readonly List<LineDraw> Lines = new();
-    public readonly List<Vector3> LinePoints = new();
-    public readonly List<ParticleDraw> Particles = new();
-    public readonly List<UiDraw> Ui = new();
+    public List<CubeDraw> Cubes { get { Fresh(); return _cubes; } }
+    public List<SpriteDraw> Sprites { get { Fresh(); return _sprites; } }
+    public List<LineDraw> Lines { get { Fresh(); return _lines; } }
+    public List<Vector3> LinePoints { get { Fresh(); return _linePoints; } }
+    public List<ParticleDraw> Particles { get { Fresh(); return _particles; } }
+    public List<UiDraw> Ui { get { Fresh(); return _ui; } }
     /// <summary>Drawn over the UI: what covers the whole game (ads).</summary>
-    public readonly List<UiDraw> Overlay = new();
+    public List<UiDraw> Overlay { get { Fresh(); return _overlay; } }
+
+    readonly List<CubeDraw> _cubes = new();
+    readonly List<SpriteDraw> _sprites = new();
+    readonly List<LineDraw> _lines = new();
+    readonly List<Vector3> _linePoints = new();
+    readonly List<ParticleDraw> _particles = new();
+    readonly List<UiDraw> _ui = new();
+    readonly List<UiDraw> _overlay = new();
+
+    /// <summary>True once a deferred list was read: its reader wants every frame's.</summary>
+    internal bool Read { get; private set; }
+
+    /// <summary>This frame's list is filled when something reads it.</summary>
+    internal void Defer() => _deferred = _fill != null;
+
+    /// <summary>Filled now (the render phase, or the first read after a deferred one).</summary>
+    internal void Fill()
+    {
+        _deferred = false;
+        _fill!(this);
+    }
+
+    void Fresh()
+    {
+        if (!_deferred) return;
+        Read = true;
+        Fill();
+    }
 
     public void Clear()
     {
-        Cubes.Clear();
-        Sprites.Clear();
-        Lines.Clear();
-        LinePoints.Clear();
-        Particles.Clear();
-        Ui.Clear();
-        Overlay.Clear();
+        _cubes.Clear();
+        _sprites.Clear();
+        _lines.Clear();
+        _linePoints.Clear();
+        _particles.Clear();
+        _ui.Clear();
+        _overlay.Clear();
     }
 
     public void AddLine(ReadOnlySpan<Vector3> points, float width, Color color, float phase)
     {
-        int start = LinePoints.Count;
-        foreach (var p in points) LinePoints.Add(p);
-        Lines.Add(new LineDraw { Start = start, Count = points.Length, Width = width, Color = color, Phase = phase });
+        int start = _linePoints.Count;
+        foreach (var p in points) _linePoints.Add(p);
+        _lines.Add(new LineDraw { Start = start, Count = points.Length, Width = width, Color = color, Phase = phase });
     }
 }

@@ -9,6 +9,9 @@ public sealed class Runtime
 {
     // Per logical flow: a test, or the app's main thread, and the threads and tasks they start.
     static readonly AsyncLocal<Runtime?> _current = new();
+    // The same runtime, read without the flow lookup on the thread that is running its frame (game code reads it
+    // thousands of times a frame); null elsewhere, and while another runtime is current.
+    [ThreadStatic] static Runtime? _ticking;
 
     readonly List<SceneObject> _objects = new();
     readonly List<Component> _pendingCreate = new();
@@ -16,7 +19,10 @@ public sealed class Runtime
     readonly List<Component> _frameHooks = new();
     readonly List<Component> _stepHooks = new();
     readonly List<Component> _allCreated = new();
+    // The created components of each type looked up by FindFirst, in the same order: a lookup walks only those.
+    readonly Dictionary<Type, List<Component>> _createdOfType = new();
     readonly List<IDrawable> _drawables = new();
+    readonly List<IPlacedAtDraw> _placedAtDraw = new();
     readonly HashSet<IDrawable> _failedDrawables = new();
     // Each queue has a twin that is drained while destroy hooks queue more into the other (swapped, never copied).
     List<SceneObject> _destroyQueue = new(), _destroying = new();
@@ -25,6 +31,9 @@ public sealed class Runtime
     readonly List<Component> _ownComponents = new();
     readonly List<(SceneObject obj, float at)> _delayedDestroys = new();
     int _buildDepth;
+    // Destroyed entries stay in the lists (every walk skips them) until they are worth a pass over all of them.
+    int _destroyedComponents, _destroyedObjects;
+    const int CompactAfterAtLeast = 64;
     bool _quitDone;
     float _physicsAccumulator;
     string? _sceneToLoad;
@@ -34,18 +43,20 @@ public sealed class Runtime
     {
         Headless = headless;
         _current.Value = this;
+        if (_ticking != null) _ticking = this;
         Log.BeginCapture();
         Physics = new PhysicsWorld(this);
+        DrawList = new DrawList(Draw);
         Log.Info($"Runtime started ({(headless ? "headless" : "window")})");
     }
 
     /// <summary>The loop in use in this flow (the one that created it, and what that flow starts); game code reaches the
     /// scene through it.</summary>
-    public static Runtime Current => _current.Value ?? throw new InvalidOperationException("no runtime has been created");
+    public static Runtime Current => CurrentOrNull ?? throw new InvalidOperationException("no runtime has been created");
 
-    public static bool HasCurrent => _current.Value != null;
+    public static bool HasCurrent => CurrentOrNull != null;
 
-    internal static Runtime? CurrentOrNull => _current.Value;
+    internal static Runtime? CurrentOrNull => _ticking ?? _current.Value;
 
     public bool Headless { get; }
     public TimeState Time { get; } = new();
@@ -54,7 +65,7 @@ public sealed class Runtime
     public TweenEngine Tweens { get; } = new();
     public PhysicsWorld Physics { get; }
     public MainLoopDispatcher Dispatcher { get; } = new();
-    public DrawList DrawList { get; } = new();
+    public DrawList DrawList { get; }
     public Scenes Scenes { get; } = new();
     public AudioOut Audio { get; } = new();
 
@@ -101,10 +112,18 @@ public sealed class Runtime
 
     public string? ActiveScene { get; private set; }
 
-    public int ObjectCount => _objects.Count;
+    public int ObjectCount => _objects.Count - _destroyedObjects;
 
     /// <summary>Runs one frame of dt seconds (unscaled): input, physics steps, updates, routines, tweens, render, destroys.</summary>
     public void Tick(float dt)
+    {
+        var outer = _ticking;
+        _ticking = _current.Value == this ? this : null;
+        try { RunFrame(dt); }
+        finally { _ticking = outer; }
+    }
+
+    void RunFrame(float dt)
     {
         Time.BeginFrame(dt);
         Input.Latch();
@@ -126,7 +145,10 @@ public sealed class Runtime
         for (int i = 0, n = _frameHooks.Count; i < n; i++)
         {
             var c = _frameHooks[i];
-            if (c.Started && c.IsActiveAndEnabled && c.Exists) Guard(c, static x => x.OnFrame());
+            if (!c.Started || !c.IsActiveAndEnabled || !c.Exists) continue;
+            // Called directly, not through Guard: thousands of tiles a frame.
+            try { c.OnFrame(); }
+            catch (Exception e) { HookFailed(c, e); }
         }
         Routines.ResumeFrame(Time);
         Tweens.Advance(Time);
@@ -167,15 +189,33 @@ public sealed class Runtime
         _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
+    /// <summary>With no window the list is only built for a reader (a test): its first read builds it from the scene as it
+    /// stands then, and every frame's render after. Until then only what follows the frame's camera is placed, as
+    /// drawing would have placed it.</summary>
     void Render()
     {
-        DrawList.Clear();
+        if (!Headless || DrawList.Read)
+        {
+            DrawList.Fill();
+            return;
+        }
+        DrawList.Defer();
+        for (int i = 0, n = _placedAtDraw.Count; i < n; i++)
+        {
+            var c = (Component)_placedAtDraw[i];
+            if (c.IsActiveAndEnabled && c.Exists) Guard(c, static x => ((IPlacedAtDraw)x).PlaceAtDraw());
+        }
+    }
+
+    void Draw(DrawList list)
+    {
+        list.Clear();
         // By index: a draw call may add components, which draw from the next frame on.
         for (int i = 0, n = _drawables.Count; i < n; i++)
         {
             var d = _drawables[i];
             if (d is not Component c || !c.IsActiveAndEnabled || !c.Exists) continue;
-            try { d.Draw(DrawList); }
+            try { d.Draw(list); }
             catch (Exception e)
             {
                 // Once per component: a broken drawable would otherwise fill the log every frame.
@@ -188,8 +228,10 @@ public sealed class Runtime
     internal static void Guard(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Error($"{c}: {e}"); }
+        catch (Exception e) { HookFailed(c, e); }
     }
+
+    static void HookFailed(Component c, Exception e) => Log.Error($"{c}: {e}");
 
     // ---- objects and components ----
 
@@ -214,6 +256,7 @@ public sealed class Runtime
     internal void OnComponentAdded(Component c)
     {
         if (c is IDrawable d) _drawables.Add(d);
+        if (c is IPlacedAtDraw p) _placedAtDraw.Add(p);
         if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
         if (c.Owner.ActiveInHierarchy) Create(c);
     }
@@ -233,6 +276,8 @@ public sealed class Runtime
     {
         c.Created = true;
         _allCreated.Add(c);
+        foreach (var (looked, ofType) in _createdOfType)
+            if (looked.IsInstanceOfType(c)) ofType.Add(c);
         var type = c.GetType();
         if (HookTable.Overrides(type, nameof(Component.OnFrame))) _frameHooks.Add(c);
         if (HookTable.Overrides(type, nameof(Component.OnPhysicsStep))) _stepHooks.Add(c);
@@ -327,6 +372,7 @@ public sealed class Runtime
         foreach (var c in _ownComponents) DestroyComponent(c, wasActive);
         _ownComponents.Clear();
         obj.Destroyed = true;
+        _destroyedObjects++;
         obj.Transform.DetachForDestroy();
     }
 
@@ -342,16 +388,22 @@ public sealed class Runtime
             Guard(c, static x => x.OnDestroyed());
         }
         c.Destroyed = true;
+        _destroyedComponents++;
         c.Owner.RemoveComponent(c);
     }
 
     void CompactLists()
     {
+        int destroyed = _destroyedComponents + _destroyedObjects;
+        if (destroyed < Math.Max(CompactAfterAtLeast, (_allCreated.Count + _objects.Count) / 16)) return;
+        _destroyedComponents = _destroyedObjects = 0;
         static bool Gone(Component c) => c.Destroyed;
         _frameHooks.RemoveAll(Gone);
         _stepHooks.RemoveAll(Gone);
         _allCreated.RemoveAll(Gone);
+        foreach (var ofType in _createdOfType.Values) ofType.RemoveAll(Gone);
         _drawables.RemoveAll(d => ((Component)d).Destroyed);
+        _placedAtDraw.RemoveAll(p => ((Component)p).Destroyed);
         if (_failedDrawables.Count > 0) _failedDrawables.RemoveWhere(d => ((Component)d).Destroyed);
         _objects.RemoveAll(o => o.Destroyed);
     }
@@ -367,8 +419,13 @@ public sealed class Runtime
 
     internal T? FindFirst<T>() where T : Component
     {
-        foreach (var c in _allCreated)
-            if (c is T t && c.Exists && c.IsActiveAndEnabled) return t;
+        if (!_createdOfType.TryGetValue(typeof(T), out var ofType))
+        {
+            ofType = _allCreated.FindAll(static c => c is T);
+            _createdOfType[typeof(T)] = ofType;
+        }
+        foreach (var c in ofType)
+            if (c.Exists && c.IsActiveAndEnabled) return (T)c;
         return null;
     }
 
@@ -477,6 +534,13 @@ public sealed class Scenes
 public interface IDrawable
 {
     void Draw(DrawList list);
+}
+
+/// <summary>A drawable that moves itself to follow the camera when drawn: placed at that point of the frame even when
+/// no list is built.</summary>
+internal interface IPlacedAtDraw
+{
+    void PlaceAtDraw();
 }
 
 static class HookTable

@@ -7,6 +7,8 @@ public sealed class SceneObject
 {
     readonly List<Component> _components = new();
     bool _activeSelf = true;
+    // Kept up to date by SetActive and by the transform when the parent changes: every update of every component reads it.
+    bool _activeInHierarchy = true;
 
     public SceneObject(string name = "Object", Transform? parent = null)
     {
@@ -49,22 +51,24 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.Owner._activeSelf) return false;
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public void SetActive(bool active)
     {
         if (_activeSelf == active || Destroyed) return;
         bool before = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         Runtime.OnActivityChanged(this, before);
+    }
+
+    /// <summary>Active itself and under an active parent; what is below changes only when this does.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        bool active = _activeSelf && (Transform.Parent?.Owner._activeInHierarchy ?? true);
+        if (active == _activeInHierarchy) return;
+        _activeInHierarchy = active;
+        foreach (var child in Transform.Children) child.Owner.RefreshActiveInHierarchy();
     }
 
     public void KeepAcrossScenes()

@@ -14,6 +14,11 @@ public sealed class Transform
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _worldDirty = true;
+    // World rotation and the inverse world matrix, kept until the placement changes: a child placed in world terms
+    // (physics writes thousands a frame) reads both of its parent.
+    Quaternion _worldRotation;
+    bool _rotationDirty = true;
+    WorldInverse? _inverse;
 
     internal Transform(SceneObject owner) { Owner = owner; }
 
@@ -60,13 +65,40 @@ public sealed class Transform
     public Vector3 Position
     {
         get => LocalToWorld.Translation;
-        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, InverseOf(Parent.LocalToWorld));
+        set => LocalPosition = LocalPositionFor(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        get
+        {
+            if (Parent == null) return _localRotation;
+            if (_rotationDirty)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
+        set => LocalRotation = LocalRotationFor(value);
+    }
+
+    Vector3 LocalPositionFor(Vector3 world) => Parent == null ? world : Vector3.Transform(world, Parent.WorldToLocal);
+
+    Quaternion LocalRotationFor(Quaternion world) => Parent == null ? world : Quaternion.Inverse(Parent.Rotation) * world;
+
+    Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var inverse = _inverse ??= new WorldInverse();
+            if (!inverse.Valid)
+            {
+                inverse.Matrix = InverseOf(LocalToWorld);
+                inverse.Valid = true;
+            }
+            return inverse.Matrix;
+        }
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
@@ -84,12 +116,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, InverseOf(LocalToWorld));
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
+    /// <summary>Both at once: one change of placement (and of Version) instead of two.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        _localPosition = LocalPositionFor(position);
+        _localRotation = Quaternion.Normalize(LocalRotationFor(rotation));
+        Invalidate();
     }
 
     public void Rotate(float degreesAboutZ) => LocalRotation = _localRotation * Angles.AboutZ(degreesAboutZ);
@@ -111,9 +145,10 @@ public sealed class Transform
             if (parent._children == NoChildren) parent._children = new GapList<Transform>(1);
             parent._children.Add(this);
         }
+        Owner.RefreshActiveInHierarchy();
         if (keepWorld)
         {
-            var local = parent == null ? world : world * InverseOf(parent.LocalToWorld);
+            var local = parent == null ? world : world * parent.WorldToLocal;
             if (Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation))
             {
                 _localScale = scale;
@@ -144,13 +179,34 @@ public sealed class Transform
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 
-    internal void DetachForDestroy() { Parent?._children.Remove(this); Parent = null; }
+    internal void DetachForDestroy()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+        Owner.RefreshActiveInHierarchy();
+        ForgetWorldRotations();
+    }
+
+    // Without a parent the world rotation is the local one, here and (through this one) below.
+    void ForgetWorldRotations()
+    {
+        _rotationDirty = true;
+        foreach (var child in _children) child.ForgetWorldRotations();
+    }
 
     void Invalidate()
     {
         _worldDirty = true;
+        _rotationDirty = true;
+        if (_inverse != null) _inverse.Valid = false;
         Version++;
         foreach (var child in _children) child.Invalidate();
+    }
+
+    sealed class WorldInverse
+    {
+        public Matrix4x4 Matrix;
+        public bool Valid;
     }
 
     static Matrix4x4 InverseOf(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;

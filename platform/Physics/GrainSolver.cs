@@ -25,6 +25,10 @@ internal sealed class GrainSolver
     /// <summary>Fastest a push out of an overlap may send a grain off (units a second): one made inside another drifts
     /// out instead of shooting away, and a settled heap does not jitter.</summary>
     const float MaxPushOut = 0.05f;
+    /// <summary>Two grains meet at this share of their radii: under load the general engine's round bodies sink about as
+    /// far into each other, and packed like that a crowd of grains passes a neck a few grains wide instead of locking
+    /// into an arch across it. Walls, triggers and queries see the whole radius.</summary>
+    const float Packing = 0.9f;
 
     struct Contact
     {
@@ -143,7 +147,7 @@ internal sealed class GrainSolver
                     foreach (int j in _grid.Points(bucket))
                     {
                         if (j <= i || !g.Solid[j] || (g.CollidesWith[i] & g.Category[j]) == 0) continue;
-                        float ex = x - g.X[j], ey = y - g.Y[j], reach = r + g.Radius[j] + Slop;
+                        float ex = x - g.X[j], ey = y - g.Y[j], reach = (r + g.Radius[j]) * Packing + Slop;
                         float d2 = ex * ex + ey * ey;
                         if (d2 >= reach * reach) continue;
                         float d = MathF.Sqrt(d2);
@@ -193,7 +197,7 @@ internal sealed class GrainSolver
                 int j = c.J;
                 float ex = g.X[i] - g.X[j], ey = g.Y[i] - g.Y[j];
                 float d = MathF.Sqrt(ex * ex + ey * ey);
-                float depth = (g.Radius[i] + g.Radius[j] - d) * Give;
+                float depth = ((g.Radius[i] + g.Radius[j]) * Packing - d) * Give;
                 if (depth <= 0f) continue;
                 if (d > 1e-6f) { c.Nx = ex / d; c.Ny = ey / d; }
                 float wi = g.InverseMass[i], wj = g.InverseMass[j], share = depth / (wi + wj);

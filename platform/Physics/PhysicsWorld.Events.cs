@@ -57,7 +57,6 @@ public sealed partial class PhysicsWorld
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) return true;
-        NoteContactForSettling(contact, begins: true);
         var ha = (BodyHost)fa.Body.Tag;
         var hb = (BodyHost)fb.Body.Tag;
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(ha.Id, hb.Id), out _);
@@ -78,7 +77,6 @@ public sealed partial class PhysicsWorld
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) return;
-        NoteContactForSettling(contact, begins: false);
         var ha = (BodyHost)fa.Body.Tag;
         var hb = (BodyHost)fb.Body.Tag;
         long key = PairKey(ha.Id, hb.Id);

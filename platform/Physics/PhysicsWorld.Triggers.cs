@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
         var t = _trigger!;
         var body = f.Body;
         if (body == _triggerBody || f.Tag is not Collider c) return true;
-        if (!MovesOrRests(body) && !MovesOrRests(_triggerBody!)) return true;
+        if (body.BodyType != BodyType.Dynamic && _triggerBody!.BodyType != BodyType.Dynamic) return true;
         // Two triggers meet once: the one tested first speaks for the pair.
         if (f.IsSensor && c.Overlaps is { Tracked: true } other && other.Serial < t.Overlaps!.Serial) return true;
         int category = (int)f.CollisionCategories;

@@ -27,15 +27,6 @@ public sealed partial class PhysicsWorld
     readonly List<BodyHost> _finalize = new();   // bodies whose fixtures changed: mass and reach, or thinness (static)
     readonly Dictionary<BodyHost, int> _leaving = new();
     const int BulkDropMinimum = 64;
-    /// <summary>Fewer solver passes than Aether's 8 and 3: a heap of 400 loose tiles still stacks as high and sinks no
-    /// deeper into itself than with them; the sweeps keep Aether's own counts.</summary>
-    SolverIterations _iterations = new()
-    {
-        VelocityIterations = 6, PositionIterations = 2,
-        TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
-        TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
-        AutoClearForces = true,
-    };
     int _nextHostId = 1;
 
     internal PhysicsWorld(Runtime runtime)
@@ -49,7 +40,6 @@ public sealed partial class PhysicsWorld
         _overlapCallback = OverlapCallback;
         _rayCallback = RayCallback;
         _castCallback = CastCallback;
-        _thawCallback = ThawCallback;
         _grainSolver = new GrainSolver(_grains, _obstacles) { Touched = OnGrainTouched };
     }
 
@@ -78,11 +68,10 @@ public sealed partial class PhysicsWorld
         probe?.StepStarted();
         SyncTransformsIn();
         ProcessPending();
-        SettleBodies(dt);
         ArmContinuousCollision(dt);
         UpdateTriggers();
         probe?.Synced();
-        _world.Step(dt, ref _iterations);
+        _world.Step(dt);
         StepGrains(dt);
         probe?.Stepped();
         WritePoses();
@@ -117,13 +106,10 @@ public sealed partial class PhysicsWorld
 
     void TransformChanged(BodyHost h)
     {
-        if (h.Frozen) Thaw(h);
-        else if (h.IsStatic) ThawAroundFixtures(h);
         var scale = h.Transform.LossyScale;
         if (scale != h.SeenScale)
             for (int i = 0; i < h.Colliders.Count; i++) h.Colliders[i].MarkDirty();
         ReadPose(h, move: true);
-        if (h.IsStatic) ThawAroundFixtures(h);
     }
 
     /// <summary>Takes the body's placement from its transform: x, y and the turn about z (any other turn is kept aside
@@ -365,9 +351,6 @@ public sealed partial class PhysicsWorld
             DetachFromGrain(c, h);
             return;
         }
-        // Frozen and static bodies never touch: one resting on this fixture only learns that it goes from here.
-        if (c.Fixture != null && _frozenCount > 0 && (h.Frozen || h.IsStatic)) ThawAround(c.Fixture, 0f);
-        if (h.Frozen) Thaw(h);
         if (c.Fixture != null && h.Alive) h.Body.Remove(c.Fixture);   // fires the separation callbacks now
         SwapRemove(h.Colliders, c.IndexInHost, static (x, i) => x.IndexInHost = i);
         if (c.ChildIndex >= 0) SwapRemove(h.Children, c.ChildIndex, static (x, i) => x.ChildIndex = i);
@@ -473,7 +456,6 @@ public sealed partial class PhysicsWorld
         if (h.IsGrain) RemoveGrain(h);
         else if (h.Body != null)
         {
-            ThawAroundLeaving(h);
             rb.KeepStateFrom(h.Body);
             // The whole body goes at once (one removal instead of one per fixture); its colliders find their new body later.
             _world.Remove(h.Body);
@@ -607,10 +589,6 @@ internal sealed class BodyHost(int id, Rigidbody? rigidbody, Transform transform
     public float ThinHalf;
     public bool Swept;
     public AABB Bounds;
-    /// <summary>A settled body made static for now, how long a moving one has been still, and whether it is to thaw.</summary>
-    public bool Frozen;
-    public float StillFor;
-    public bool ThawQueued;
     public bool IsStatic => Rigidbody == null;
     public override string ToString() => $"body {Id} of {Transform.Owner.Name}";
 }

@@ -143,7 +143,7 @@ public sealed class Rigidbody : Component
         set
         {
             _velocity = value with { Z = 0 };
-            if (Thawed() is { } b) b.LinearVelocity = new AVec2(value.X, value.Y);
+            if (Body is { } b) b.LinearVelocity = new AVec2(value.X, value.Y);
             else if (Grain(out int i) is { } g) { g.Vx[i] = value.X; g.Vy[i] = value.Y; }
         }
     }
@@ -160,17 +160,13 @@ public sealed class Rigidbody : Component
         set
         {
             _angularVelocityZ = value;
-            if (Thawed() is { } b) b.AngularVelocity = value * (MathF.PI / 180f);
+            if (Body is { } b) b.AngularVelocity = value * (MathF.PI / 180f);
             else if (Grain(out int i) is { } g && !_freezeRotation) g.Spin[i] = value * (MathF.PI / 180f);
         }
     }
 
-    /// <summary>Frozen when it has stayed still a while, until something disturbs it (a body landing on it, a neighbour
-    /// going, a kinematic body coming near, code moving or pushing it): a settled heap then costs nothing to simulate.</summary>
-    public bool RestsWhenSettled { get; set; }
-
-    /// <summary>Asleep or frozen: forces are not applied, and would not wake it.</summary>
-    public bool IsSleeping => Host is { Frozen: true } || Body is { } b && !b.Awake;
+    /// <summary>Asleep: forces are not applied, and would not wake it. A grain is never asleep.</summary>
+    public bool IsSleeping => Body is { } b && !b.Awake;
 
     /// <summary>A force for the next step (accumulates until then).</summary>
     public void AddForce(Vector3 force)
@@ -182,36 +178,23 @@ public sealed class Rigidbody : Component
 
     public void AddImpulse(Vector3 impulse)
     {
-        if (Thawed() is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyLinearImpulse(new AVec2(impulse.X, impulse.Y)); }
+        if (Body is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyLinearImpulse(new AVec2(impulse.X, impulse.Y)); }
         else if (Grain(out int i) is { } g) { g.Vx[i] += impulse.X * g.InverseMass[i]; g.Vy[i] += impulse.Y * g.InverseMass[i]; }
         else _pendingImpulse += new Vector2(impulse.X, impulse.Y);
     }
 
     public void AddTorqueZ(float torque)
     {
-        if (Thawed() is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyTorque(torque); }
+        if (Body is { } b) { if (b.BodyType == BodyType.Dynamic) b.ApplyTorque(torque); }
         else if (Grain(out int i) is { } g) g.Torque[i] += torque;
         else _pendingTorque += torque;
     }
 
     public void WakeUp()
     {
-        if (Thawed() is { } b) b.Awake = true;
+        if (Body is { } b) b.Awake = true;
     }
 
-    /// <summary>The body, thawed first if it was frozen.</summary>
-    Body? Thawed()
-    {
-        if (Host is { Frozen: true } h) Owner.Runtime.Physics.Thaw(h);
-        return Body;
-    }
-
-    /// <summary>A frozen body made dynamic again, at rest.</summary>
-    internal void ThawInto(Body b)
-    {
-        b.BodyType = _isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
-        ApplyContinuous(b);
-    }
 
     protected internal override void OnActivated() => Owner.Runtime.Physics.AddRigidbody(this);
     protected internal override void OnDeactivated() => Owner.Runtime.Physics.RemoveRigidbody(this);

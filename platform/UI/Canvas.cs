@@ -7,7 +7,7 @@ namespace Gearfall.Platform;
 /// (0,0 the screen centre) land where the camera shows them. The 1080 x 1920 reference canvas is fitted whole into the
 /// window (pixels per canvas unit = min(width / 1080, height / 1920)). Draws its widgets in tree order and routes
 /// pointer presses to the topmost widget that takes input. Meant as a root object: its own placement is overwritten.</summary>
-public sealed class Canvas : Component, IDrawable
+public sealed class Canvas : Component, IDrawable, IPlacedAtDraw
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
@@ -53,6 +53,8 @@ public sealed class Canvas : Component, IDrawable
         // Drawn last, over everything else on the canvas, where its box was drawn.
         if (_openListDrawn) _listToDraw?.EmitList(list, _openListPlacement, _openListAlpha);
     }
+
+    void IPlacedAtDraw.PlaceAtDraw() => TryFit(out _);
 
     /// <summary>The widget on top under a screen point that takes pointer input, or null.</summary>
     public Widget? HitTest(Vector2 screen) => TryFit(out var view) ? HitTest(screen, view) : null;

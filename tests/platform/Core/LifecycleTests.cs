@@ -173,4 +173,53 @@ public class LifecycleTests
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");
     }
+
+    [Theory]
+    [InlineData("the grandparent is deactivated", false, false)]
+    [InlineData("the grandparent is deactivated and activated again", true, true)]
+    [InlineData("the parent is moved under an inactive object", false, false)]
+    [InlineData("the parent is moved under an inactive object and back", true, true)]
+    [InlineData("the child is deactivated, then the grandparent deactivated and activated", true, false)]
+    public void ActiveInHierarchyFollowsEveryObjectAbove(string change, bool parentActive, bool childActive)
+    {
+        var top = new SceneObject("top");
+        var parent = new SceneObject("parent", top.Transform);
+        var child = new SceneObject("child", parent.Transform);
+        var off = new SceneObject("off");
+        off.SetActive(false);
+
+        switch (change)
+        {
+            case "the grandparent is deactivated": top.SetActive(false); break;
+            case "the grandparent is deactivated and activated again": top.SetActive(false); top.SetActive(true); break;
+            case "the parent is moved under an inactive object": parent.Transform.SetParent(off.Transform); break;
+            case "the parent is moved under an inactive object and back":
+                parent.Transform.SetParent(off.Transform);
+                parent.Transform.SetParent(top.Transform);
+                break;
+            default: child.SetActive(false); top.SetActive(false); top.SetActive(true); break;
+        }
+
+        Assert.Equal(parentActive, parent.ActiveInHierarchy);
+        Assert.Equal(childActive, child.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void FindFirstIsTheEarliestMadeActiveOneAsTheSceneChanges()
+    {
+        Assert.Null(SceneObject.FindFirst<Probe>());
+        var first = new SceneObject("first").AddComponent<Probe>();
+        var second = new SceneObject("second").AddComponent<Probe>();
+        Assert.Same(first, SceneObject.FindFirst<Probe>());
+
+        first.Owner.SetActive(false);
+        Assert.Same(second, SceneObject.FindFirst<Probe>());
+
+        SceneObject.Destroy(second.Owner);
+        var third = new SceneObject("third").AddComponent<Probe>();
+        Assert.Same(third, SceneObject.FindFirst<Probe>());
+        _runtime.Tick(1f / 60);
+        first.Owner.SetActive(true);
+        Assert.Same(first, SceneObject.FindFirst<Probe>());
+    }
 }

@@ -93,6 +93,38 @@ public class RuntimeStateTests
         Assert.Equal(Enumerable.Repeat("other flow", 100), others);
     }
 
+    /// <summary>Notes the current runtime in its update, after an optional step of its own.</summary>
+    sealed class SeesCurrent : Component
+    {
+        public Action? First;
+        public Runtime? Seen;
+
+        protected internal override void OnFrame()
+        {
+            First?.Invoke();
+            Seen = Runtime.Current;
+        }
+    }
+
+    [Theory]
+    [InlineData("the ticked runtime")]
+    [InlineData("a runtime made during the frame")]
+    [InlineData("a runtime made before the frame")]
+    public void GameCodeInAFrameSeesTheFlowsCurrentRuntime(string current)
+    {
+        var ticked = new Runtime();
+        var seer = new SceneObject("Seer").AddComponent<SeesCurrent>();
+        Runtime? made = null;
+        if (current == "a runtime made during the frame") seer.First = () => made = new Runtime();
+        if (current == "a runtime made before the frame") made = new Runtime();
+
+        ticked.Tick(1f / 60f);
+
+        var expected = made ?? ticked;
+        Assert.Same(expected, seer.Seen);
+        Assert.Same(expected, Runtime.Current);
+    }
+
     static Task<Runtime?> Start(string how, Func<Runtime?> look) => how switch
     {
         "a task" => Task.Run(look),

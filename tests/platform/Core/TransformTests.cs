@@ -92,4 +92,42 @@ public class TransformTests
         parent.Transform.Position = new Vector3(1, 0, 0);
         Assert.NotEqual(before, child.Transform.Version);
     }
+
+    [Theory]
+    [InlineData("the grandparent turns")]
+    [InlineData("the parent moves under another")]
+    public void WorldRotationAndInverseFollowAChangeAbove(string change)
+    {
+        var top = TurnedScaledParent();
+        var other = new SceneObject("other");
+        other.Transform.Rotation = Angles.AboutZ(-45);
+        var parent = new SceneObject("parent", top.Transform);
+        parent.Transform.LocalRotation = Angles.AboutZ(20);
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.LocalRotation = Angles.AboutZ(10);
+        var point = new Vector3(3, -2, 0);
+        Assert.Equal(120f, child.Transform.RotationZ, 3);
+        _ = child.Transform.InverseTransformPoint(point);
+
+        if (change == "the grandparent turns") top.Transform.Rotation = Angles.AboutZ(0);
+        else parent.Transform.SetParent(other.Transform, keepWorld: false);
+
+        Assert.Equal(change == "the grandparent turns" ? 30f : -15f, child.Transform.RotationZ, 3);
+        Matrix4x4.Invert(child.Transform.LocalToWorld, out var inverse);
+        Near(Vector3.Transform(point, inverse), child.Transform.InverseTransformPoint(point));
+    }
+
+    [Fact]
+    public void SetPositionAndRotationUnderATurnedParentIsOneChange()
+    {
+        var parent = TurnedScaledParent();
+        var child = new SceneObject("child", parent.Transform);
+        uint before = child.Transform.Version;
+
+        child.Transform.SetPositionAndRotation(new Vector3(5, -3, 0), Angles.AboutZ(-60));
+
+        Near(new Vector3(5, -3, 0), child.Transform.Position);
+        Assert.Equal(-60f, child.Transform.RotationZ, 3);
+        Assert.Equal(before + 1, child.Transform.Version);
+    }
 }

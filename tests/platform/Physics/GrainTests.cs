@@ -193,6 +193,40 @@ public class GrainTests
     }
 
     [Fact]
+    public void Grains_poured_into_a_funnel_all_pass_a_neck_under_four_grains_wide()
+    {
+        // Two slopes of 24.5 degrees, 0.8 thick, their ends 1.2 apart: the width of the game's narrowest neck.
+        const float Slope = 24.5f, Length = 9f, Gap = 1.2f, Radius = 0.16f;
+        float turn = Slope * MathF.PI / 180f;
+        float cx = Gap / 2 + Length / 2 * MathF.Cos(turn), cy = Length / 2 * MathF.Sin(turn);
+        foreach (int side in new[] { -1, 1 })
+        {
+            var wall = Box("slope", new Vector3(side * cx, cy, 0), new Vector3(Length, 0.8f, 1));
+            wall.Transform.RotationZ = side * Slope;
+        }
+        var grains = new List<Rigidbody>();
+        for (int row = 0; row < 15; row++)
+            for (int col = 0; col < 20; col++)
+            {
+                var grain = Grain(new Vector3(-4f + col * 0.4f + row % 2 * 0.1f, 5f + row * 0.45f, 0), Radius);
+                grain.Mass = 0.01f;
+                grain.Velocity = new Vector3(-2, -5, 0);
+                grain.Owner.GetComponent<SphereCollider>()!.Friction = 0.02f;
+                grains.Add(grain);
+            }
+
+        // Pushed down and aside every frame, as the game pushes its loose tiles.
+        for (int frame = 0; frame < 60 * 15; frame++)
+        {
+            foreach (var grain in grains) grain.AddForce(new Vector3(-1, -5, 0) * grain.Mass);
+            _runtime.Tick(Frame);
+        }
+
+        int held = grains.Count(g => g.Transform.Position.Y > -1f);
+        Assert.True(held == 0, $"{held} of {grains.Count} grains are held above the neck");
+    }
+
+    [Fact]
     public void A_grain_pushes_a_dynamic_body_it_runs_into()
     {
         var crate = Box("crate", new Vector3(3, 0, 0), new Vector3(1, 1, 1));

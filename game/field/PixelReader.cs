@@ -12,6 +12,8 @@ public sealed class PixelReader : Component
     Transform? _placeUnder;
     Vector3 _placeAt;
     Template? _placedTile;
+    /// <summary>The picture's cells, row by row, reused from spawn to spawn and cleared after each.</summary>
+    Tile?[] _cells = [];
 
     /// <summary>Makes the tiles of `sprite` inside `shape` and registers them as one new block with the spawner.</summary>
     public void ReadSprite(Picture sprite, Vector3 position, Shape shape)
@@ -26,8 +28,10 @@ public sealed class PixelReader : Component
 
         int width = sprite.Width, height = sprite.Height;
         int halfWidth = width / 2, halfHeight = height / 2;
-        var grid = new Tile?[height, width];
+        if (_cells.Length < width * height) _cells = new Tile?[width * height];
+        else Array.Clear(_cells, 0, width * height);
         var block = new Block();
+        block.tiles.Capacity = OpaquePixels(sprite);
         for (int i = 0; i < height; i++)
         {
             float y = position.Y + halfHeight * TILE_SPACING - i * TILE_SPACING;
@@ -43,7 +47,7 @@ public sealed class PixelReader : Component
                 block.tiles.Add(tileObject);
                 tile.block = block;
                 tile.shape = shape;
-                grid[i, j] = tile;
+                _cells[i * width + j] = tile;
                 tileObject.SetActive(true);
                 tile.SetColor(new Color(pixel.R, pixel.G, pixel.B, 1f));
             }
@@ -51,32 +55,42 @@ public sealed class PixelReader : Component
         _placeUnder = null;
         SpawnShape.Instance.blocks.Add(block);
         SpawnShape.Instance.curBlockNum++;
-        AddTileRef(grid, sprite);
+        AddTileRef(height, width);
+        // The cells must not keep this picture's tiles alive once they are gone.
+        Array.Clear(_cells, 0, width * height);
     }
 
-    /// <summary>Links every tile of the grid to the tiles in the eight cells around it; row 0 is the picture's top row.</summary>
-    public void AddTileRef(Tile?[,] tiles, Picture image)
+    static int OpaquePixels(Picture sprite)
     {
-        int rows = tiles.GetLength(0), cols = tiles.GetLength(1);
+        int count = 0;
+        for (int y = 0; y < sprite.Height; y++)
+            for (int x = 0; x < sprite.Width; x++)
+                if (sprite.GetPixel(x, y).A != 0) count++;
+        return count;
+    }
+
+    /// <summary>Links every tile of the cells to the tiles in the eight cells around it; row 0 is the picture's top row.</summary>
+    void AddTileRef(int rows, int cols)
+    {
         for (int i = 0; i < rows; i++)
             for (int j = 0; j < cols; j++)
             {
-                var tile = tiles[i, j];
+                var tile = _cells[i * cols + j];
                 if (tile == null) continue;
-                tile.topLeft = At(tiles, i - 1, j - 1, rows, cols);
-                tile.top = At(tiles, i - 1, j, rows, cols);
-                tile.topRight = At(tiles, i - 1, j + 1, rows, cols);
-                tile.left = At(tiles, i, j - 1, rows, cols);
-                tile.right = At(tiles, i, j + 1, rows, cols);
-                tile.bottomLeft = At(tiles, i + 1, j - 1, rows, cols);
-                tile.bottom = At(tiles, i + 1, j, rows, cols);
-                tile.bottomRight = At(tiles, i + 1, j + 1, rows, cols);
+                tile.topLeft = At(i - 1, j - 1, rows, cols);
+                tile.top = At(i - 1, j, rows, cols);
+                tile.topRight = At(i - 1, j + 1, rows, cols);
+                tile.left = At(i, j - 1, rows, cols);
+                tile.right = At(i, j + 1, rows, cols);
+                tile.bottomLeft = At(i + 1, j - 1, rows, cols);
+                tile.bottom = At(i + 1, j, rows, cols);
+                tile.bottomRight = At(i + 1, j + 1, rows, cols);
             }
     }
 
     public bool IsIndexValid(int x, int y, int row, int col) => x >= 0 && x < row && y >= 0 && y < col;
 
-    Tile? At(Tile?[,] tiles, int i, int j, int rows, int cols) => IsIndexValid(i, j, rows, cols) ? tiles[i, j] : null;
+    Tile? At(int i, int j, int rows, int cols) => IsIndexValid(i, j, rows, cols) ? _cells[i * cols + j] : null;
 
     /// <summary>Builds the tile already in its place under the shape, so its collider joins the shape's body once, at the right spot and size.</summary>
     SceneObject BuildPlacedTile()

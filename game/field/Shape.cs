@@ -15,7 +15,8 @@ public sealed class Shape : Component
     public Rigidbody rb = null!;
     public bool hasDetach;
 
-    readonly Stack<Tile> _walk = new();
+    // One walk at a time in a runtime: shared, so each new shape does not grow a stack of its own to its size.
+    static readonly PerRuntime<Stack<Tile>> Walks = new(static () => new Stack<Tile>());
 
     protected override void OnFrame()
     {
@@ -75,25 +76,26 @@ public sealed class Shape : Component
     /// An explicit stack: a piece can be as deep as the shape is large.</summary>
     public void FindDefragmentPartRecursion(Tile startTile, int nMatrix)
     {
-        _walk.Clear();
-        _walk.Push(startTile);
-        while (_walk.Count > 0)
+        var walk = Walks.Required;
+        walk.Clear();
+        walk.Push(startTile);
+        while (walk.Count > 0)
         {
-            var tile = _walk.Pop();
+            var tile = walk.Pop();
             try
             {
                 // A tile pushed twice is marked the first time it is reached.
                 if (tile != startTile && tile.state != 0) continue;
                 if (!CanMark(tile)) continue;
                 tile.state = nMatrix;
-                PushIfUnreached(tile.topLeft);
-                PushIfUnreached(tile.top);
-                PushIfUnreached(tile.topRight);
-                PushIfUnreached(tile.left);
-                PushIfUnreached(tile.right);
-                PushIfUnreached(tile.bottomLeft);
-                PushIfUnreached(tile.bottom);
-                PushIfUnreached(tile.bottomRight);
+                PushIfUnreached(walk, tile.topLeft);
+                PushIfUnreached(walk, tile.top);
+                PushIfUnreached(walk, tile.topRight);
+                PushIfUnreached(walk, tile.left);
+                PushIfUnreached(walk, tile.right);
+                PushIfUnreached(walk, tile.bottomLeft);
+                PushIfUnreached(walk, tile.bottom);
+                PushIfUnreached(walk, tile.bottomRight);
             }
             catch (Exception e)
             {
@@ -191,8 +193,8 @@ public sealed class Shape : Component
     bool CanMark(Tile tile) =>
         tile.state != Tile.DETACHED && tile.Owner.ActiveInHierarchy && Hierarchy.IsUnder(tile.Transform, Transform) && tile.CheckRef();
 
-    void PushIfUnreached(Tile? neighbour)
+    void PushIfUnreached(Stack<Tile> walk, Tile? neighbour)
     {
-        if (CheckIfTileStateEqualZero(neighbour)) _walk.Push(neighbour!);
+        if (CheckIfTileStateEqualZero(neighbour)) walk.Push(neighbour!);
     }
 }

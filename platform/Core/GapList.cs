@@ -12,6 +12,10 @@ public sealed class GapList<T> : IReadOnlyList<T> where T : class
     int _firstUsed; // every slot before it is a gap
     int _closings;  // a walk cannot go on over a list whose entries moved
 
+    public GapList() { }
+
+    public GapList(int capacity) => _items = new T?[capacity];
+
     public int Count => _used - _gaps;
 
     public T this[int index]

@@ -6,7 +6,9 @@ namespace Gearfall.Platform;
 public sealed class Transform
 {
     // Removing from the front of a long list is cheap with gaps: a shape whose tiles all leave it in one frame.
-    readonly GapList<Transform> _children = new();
+    // Most objects are leaves (a tile's drawn cube, a coin's face): they share one empty list until a child comes.
+    static readonly GapList<Transform> NoChildren = new();
+    GapList<Transform> _children = NoChildren;
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
@@ -137,7 +139,12 @@ public sealed class Transform
         bool wasActive = Owner.ActiveInHierarchy;
         Parent?._children.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            // Sized for one: a tile's root has exactly one child, and a list that grows goes straight on to sixteen.
+            if (parent._children == NoChildren) parent._children = new GapList<Transform>(1);
+            parent._children.Add(this);
+        }
         Owner.RefreshActiveInHierarchy();
         if (keepWorld)
         {

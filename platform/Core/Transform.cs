@@ -54,7 +54,13 @@ public sealed class Transform
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                // Scale * Rotation * Translation, written out: the same numbers without two full matrix products.
+                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                var s = _localScale;
+                local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+                local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+                local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+                local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
                 _world = Parent == null ? local : local * Parent.LocalToWorld;
                 _worldDirty = false;
             }
@@ -102,6 +108,8 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
+    static bool IsUniform(Vector3 s) => s.X == s.Y && s.Y == s.Z;
+
     public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
 
     /// <summary>World rotation about z in degrees (the only turn the field uses).</summary>
@@ -136,6 +144,11 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
 
         Matrix4x4 world = LocalToWorld;
+        // Under parents scaled alike along every axis the world placement is a rotation, a scale and a position: taken
+        // apart without decomposing a matrix (thousands of tiles change parent in the frame a level is won).
+        bool rigid = Parent == null || IsUniform(Parent.LossyScale);
+        Quaternion worldRotation = rigid ? Rotation : Quaternion.Identity;
+        Vector3 worldScale = rigid ? LossyScale : Vector3.One;
         bool wasActive = Owner.ActiveInHierarchy;
         Parent?._children.Remove(this);
         Parent = parent;
@@ -146,7 +159,13 @@ public sealed class Transform
             parent._children.Add(this);
         }
         Owner.RefreshActiveInHierarchy();
-        if (keepWorld)
+        if (keepWorld && rigid && parent != null && IsUniform(parent.LossyScale) && parent.LossyScale.X != 0f)
+        {
+            _localPosition = Vector3.Transform(world.Translation, parent.WorldToLocal);
+            _localRotation = Quaternion.Normalize(Quaternion.Conjugate(parent.Rotation) * worldRotation);
+            _localScale = worldScale / parent.LossyScale.X;
+        }
+        else if (keepWorld)
         {
             var local = parent == null ? world : world * parent.WorldToLocal;
             if (Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation))

@@ -44,8 +44,7 @@ public sealed class Tile : Component
         var game = GameManager.Instance;
         if (game == null) return;
         if (game.state == GameState.FINISHED) Detach();
-        // A resting heap left asleep stays cheap to simulate.
-        if (!hasDetach || rb == null || !rb.Exists || rb.IsSleeping) return;
+        if (!hasDetach || rb == null || !rb.Exists) return;
         if (game.state == GameState.PLAYING) rb.AddForce(FallForce * rb.Mass);
     }
 

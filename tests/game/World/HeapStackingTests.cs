@@ -41,7 +41,8 @@ public sealed class HeapStackingTests(ITestOutputHelper output)
         Assert.True(lowest > 0.75f * radius, $"a tile sank into the floor, to {lowest:0.000}");
         Assert.True(deepest < 0.6f * radius, $"two tiles overlap by {deepest:0.000}: the heap sinks into itself");
         Assert.True(fastest < 0.5f, $"a tile still moves at {fastest:0.00} units a second: the heap does not settle");
-        // Packed as closely as circles go, 400 tiles of this size stand about 6.1 units high in a bin this wide.
-        Assert.InRange(top, 5.5f, 7.5f);
+        // Packed as closely as circles go, 400 tiles of this size stand about 6.1 units high in a bin this wide; loose
+        // tiles meet each other at nine tenths of their radii, which makes that about 5.5.
+        Assert.InRange(top, 5f, 7.5f);
     }
 }

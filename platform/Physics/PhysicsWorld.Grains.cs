@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
     readonly GrainObstacles _obstacles = new();
     readonly GrainSolver _grainSolver;
     readonly GrainGrid _grainGrid = new();
-    bool _grainGridStale = true;
+    bool _grainGridStale = true;     // grains moved since the grid was built
+    bool _grainLayersStale = true;   // grains came, went, or changed layer or solidity
     int _grainLayers;
     int[] _grainSeen = [];
     int _grainQuery;
@@ -135,13 +136,9 @@ public sealed partial class PhysicsWorld
     {
         var rb = h.Rigidbody!;
         int i = _grains.Add(h);
-        ReadPose(h, move: false);
-        var p = h.Transform.Position;
-        _grains.X[i] = p.X;
-        _grains.Y[i] = p.Y;
-        _grains.Angle[i] = h.LastAngle;
+        PlaceGrain(h, i);
         rb.ApplyTo(_grains, i);
-        _grainGridStale = true;
+        GrainsChanged();
     }
 
     void RemoveGrain(BodyHost h)
@@ -149,7 +146,7 @@ public sealed partial class PhysicsWorld
         int i = h.Grain;
         h.Rigidbody!.KeepStateFrom(_grains, i);
         _grains.Remove(i);
-        _grainGridStale = true;
+        GrainsChanged();
     }
 
     /// <summary>A grain that can no longer be one becomes an engine body with its state; its colliders are placed
@@ -166,6 +163,8 @@ public sealed partial class PhysicsWorld
     bool FitsGrain(Collider c, BodyHost h, in ColliderGeometry g) =>
         c is SphereCollider && (!g.Sensor || MeetsNothing(c)) && c.Owner == h.Transform.Owner && g.Offset.LengthSquared() < 1e-10f
         && (h.Colliders.Count == 0 || h.Colliders.Count == 1 && h.Colliders[0] == c);
+
+    void GrainsChanged() => _grainGridStale = _grainLayersStale = true;
 
     bool MeetsNothing(Collider c) => LayerTable.CollidesWith(c.Owner.Layer) == 0;
 
@@ -186,7 +185,7 @@ public sealed partial class PhysicsWorld
         _grains.Restitution[i] = c.Restitution;
         ApplyGrainLayer(c, i);
         RecordVersions(c, h);
-        _grainGridStale = true;
+        GrainsChanged();
     }
 
     void DetachFromGrain(Collider c, BodyHost h)
@@ -195,7 +194,7 @@ public sealed partial class PhysicsWorld
         h.Colliders.Remove(c);
         c.Host = null;
         c.IndexInHost = -1;
-        _grainGridStale = true;
+        GrainsChanged();
     }
 
     void ApplyGrainLayer(Collider c, int i)
@@ -203,7 +202,7 @@ public sealed partial class PhysicsWorld
         int layer = c.Owner.Layer;
         _grains.Category[i] = 1 << layer;
         _grains.CollidesWith[i] = LayerTable.CollidesWith(layer);
-        _grainGridStale = true;
+        GrainsChanged();
     }
 
     /// <summary>A grain collider's friction or bounce changed.</summary>
@@ -222,13 +221,18 @@ public sealed partial class PhysicsWorld
             if (h.Transform.Version == h.SeenVersion) continue;
             if (h.Transform.LossyScale != h.SeenScale)
                 for (int k = 0; k < h.Colliders.Count; k++) h.Colliders[k].MarkDirty();
-            ReadPose(h, move: false);
-            var p = h.Transform.Position;
-            _grains.X[i] = p.X;
-            _grains.Y[i] = p.Y;
-            _grains.Angle[i] = h.LastAngle;
+            PlaceGrain(h, i);
             _grainGridStale = true;
         }
+    }
+
+    /// <summary>The grain takes its placement from its transform.</summary>
+    void PlaceGrain(BodyHost h, int i)
+    {
+        ReadPose(h, move: false);
+        _grains.X[i] = h.LastPos.X;
+        _grains.Y[i] = h.LastPos.Y;
+        _grains.Angle[i] = h.LastAngle;
     }
 
     void WriteGrainPoses()
@@ -258,6 +262,11 @@ public sealed partial class PhysicsWorld
         found.Clear();
         var g = _grains;
         if ((GrainLayers & mask) == 0) return found;
+        if (_grainGridStale)
+        {
+            _grainGrid.Build(g.X, g.Y, g.Count, MathF.Max(2f * GrainSolver.MaxRadius(g), 0.05f));
+            _grainGridStale = false;
+        }
         if (_grainSeen.Length < g.Count) _grainSeen = new int[g.X.Length];
         float reach = _grainGrid.CellSize * 0.5f;
         int x0 = _grainGrid.Cell(minX - reach), x1 = _grainGrid.Cell(maxX + reach);
@@ -285,10 +294,9 @@ public sealed partial class PhysicsWorld
     {
         get
         {
-            if (!_grainGridStale) return _grainLayers;
+            if (!_grainLayersStale) return _grainLayers;
             var g = _grains;
-            _grainGrid.Build(g.X, g.Y, g.Count, MathF.Max(2f * GrainSolver.MaxRadius(g), 0.05f));
-            _grainGridStale = false;
+            _grainLayersStale = false;
             _grainLayers = 0;
             for (int i = 0; i < g.Count; i++) if (g.Solid[i]) _grainLayers |= g.Category[i];
             return _grainLayers;

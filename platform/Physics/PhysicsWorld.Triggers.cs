@@ -119,17 +119,7 @@ public sealed partial class PhysicsWorld
         {
             int i = found[k];
             if ((_grains.CollidesWith[i] & triggerCategory) == 0) continue;
-            var centre = new AVec2(_grains.X[i], _grains.Y[i]);
-            float r = _grains.Radius[i];
-            bool inside;
-            if (t is SphereCollider)
-            {
-                var pt = Centre(t, ref _triggerXf);
-                float dx = pt.X - centre.X, dy = pt.Y - centre.Y, reach = t.Geometry.A + r + OverlapTolerance;
-                inside = dx * dx + dy * dy < reach * reach;
-            }
-            else inside = CircleMeetsBox(centre, r, t, ref _triggerXf);
-            if (inside) NoteInside(t, GrainCollider(i));
+            if (CircleMeets(new AVec2(_grains.X[i], _grains.Y[i]), _grains.Radius[i], t, ref _triggerXf)) NoteInside(t, GrainCollider(i));
         }
     }
 
@@ -138,15 +128,8 @@ public sealed partial class PhysicsWorld
     /// for every tile that meets a box would allocate).</summary>
     static bool Overlap(Collider a, ref XForm xfA, Collider b, ref XForm xfB)
     {
-        if (a is SphereCollider && b is SphereCollider)
-        {
-            var pa = Centre(a, ref xfA);
-            var pb = Centre(b, ref xfB);
-            float dx = pa.X - pb.X, dy = pa.Y - pb.Y, reach = a.Geometry.A + b.Geometry.A + OverlapTolerance;
-            return dx * dx + dy * dy < reach * reach;
-        }
-        if (a is SphereCollider) return CircleMeetsBox(Centre(a, ref xfA), a.Geometry.A, b, ref xfB);
-        if (b is SphereCollider) return CircleMeetsBox(Centre(b, ref xfB), b.Geometry.A, a, ref xfA);
+        if (a is SphereCollider) return CircleMeets(Centre(a, ref xfA), a.Geometry.A, b, ref xfB);
+        if (b is SphereCollider) return CircleMeets(Centre(b, ref xfB), b.Geometry.A, a, ref xfA);
         var input = new DistanceInput
         {
             ProxyA = a.GetProxy(),
@@ -163,6 +146,15 @@ public sealed partial class PhysicsWorld
     {
         var offset = c.Geometry.Offset;
         return XForm.Multiply(ref offset, ref xf);
+    }
+
+    /// <summary>A circle against a sphere or box collider placed by its body's transform.</summary>
+    static bool CircleMeets(AVec2 centre, float radius, Collider c, ref XForm xf)
+    {
+        if (c is not SphereCollider) return CircleMeetsBox(centre, radius, c, ref xf);
+        var other = Centre(c, ref xf);
+        float dx = other.X - centre.X, dy = other.Y - centre.Y, reach = c.Geometry.A + radius + OverlapTolerance;
+        return dx * dx + dy * dy < reach * reach;
     }
 
     /// <summary>A box's polygon carries Aether's skin around it.</summary>

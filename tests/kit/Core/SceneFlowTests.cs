@@ -50,7 +50,9 @@ public sealed class SceneFlowTests : KitFixture
     public void ThePlayedLevelsEventsReachTheAnalyticsFile()
     {
         Launch();
-        FramesUntil(() => Runtime.ActiveScene == "Game" && FirebaseManager.firebaseInitialized);
+        // The service's check sets the flag and then logs the login, off the main thread: wait for both.
+        FramesUntil(() => Runtime.ActiveScene == "Game" && FirebaseManager.firebaseInitialized
+                          && AnalyticsEvents(Gearfall.Platform.Services.AnalyticsEvents.Login).Count > 0);
 
         VeltoSdk.LogPlay(GameLoggerLevelPlayState.PLAY, new object[] { "level", 1 });
         Frames(300);

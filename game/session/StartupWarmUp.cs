@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Gearfall.Kit;
 using Gearfall.Platform;
 
 namespace Gearfall.Game;
 
 /// <summary>
-/// Compiles the app's own code and warms the readers of the content files on a worker thread at start-up. Otherwise
-/// the first scene build and the first level start spend tens of milliseconds each compiling code run for the first
-/// time. It changes nothing the game reads: no static constructor runs and what it reads is thrown away.
+/// Compiles the app's own code and warms the readers of the content files and the kit's serialisers on a worker thread
+/// at start-up. Otherwise the first scene build, the first level start and the first event spend tens of milliseconds
+/// each on code run for the first time. It changes nothing the game reads: what it reads and writes is thrown away.
 /// </summary>
 public static class StartupWarmUp
 {
@@ -46,6 +47,7 @@ public static class StartupWarmUp
         int files = 0;
         foreach (var (path, type) in ContentFiles)
             if (ContentFile.Warm(Path.Combine(contentRoot, path), type)) files++;
+        KitWarmUp.Run();
         int methods = 0, cold = 0;
         var types = OwnAssemblies(entry).SelectMany(LoadableTypes).Where(t => !t.ContainsGenericParameters);
         // A core is left to the main thread, which shows the splash meanwhile.

@@ -11,7 +11,6 @@ namespace Gearfall.Kit;
 /// </summary>
 public abstract class BasePref<T> where T : BasePref<T>, new()
 {
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
     static readonly string? prefName = StoreKey();
     // Each runtime loads its own from its store.
     static readonly PerRuntime<T> Loaded = new();
@@ -35,7 +34,7 @@ public abstract class BasePref<T> where T : BasePref<T>, new()
             Log.Error($"{typeof(T).Name} has no record name: not saved");
             return;
         }
-        Preferences.SetString(prefName, EncryptUtils.Encrypt(JsonSerializer.Serialize(mInstance, Json)));
+        Preferences.SetString(prefName, EncryptUtils.Encrypt(JsonSerializer.Serialize(mInstance, RecordJson.Options)));
         Preferences.Save();
     }
 
@@ -52,7 +51,7 @@ public abstract class BasePref<T> where T : BasePref<T>, new()
         {
             try
             {
-                return JsonSerializer.Deserialize<T>(EncryptUtils.Decrypt(stored), Json)
+                return JsonSerializer.Deserialize<T>(EncryptUtils.Decrypt(stored), RecordJson.Options)
                     ?? throw new JsonException("the record is null");
             }
             catch (Exception e) when (e is FormatException or CryptographicException or JsonException)

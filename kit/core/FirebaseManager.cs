@@ -14,7 +14,6 @@ public static class FirebaseManager
 {
     static readonly TimeSpan FetchTimeout = TimeSpan.FromMilliseconds(10000);
     static readonly TimeSpan MinimumFetchInterval = TimeSpan.FromMilliseconds(1000);
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     static readonly PerRuntime<ServiceState> State = new(static () => new ServiceState());
 
@@ -107,7 +106,7 @@ public static class FirebaseManager
             return;
         }
         RemoteConfig.CONFIG = config;
-        EngineLog.Info("LoadRemoteConfig Complete: " + JsonSerializer.Serialize(config, Json));
+        EngineLog.Info("LoadRemoteConfig Complete: " + JsonSerializer.Serialize(config, RecordJson.Options));
     }
 
     public static string GetStringValueConfig(string key, string def)

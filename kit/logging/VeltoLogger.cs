@@ -9,7 +9,7 @@ namespace Gearfall.Kit;
 public sealed class VeltoLogger : Component, ILogger
 {
     // NaN and infinities as text, as the event files write them: the line must never cost the event.
-    static readonly JsonSerializerOptions Json = new()
+    internal static readonly JsonSerializerOptions LineJson = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
@@ -33,7 +33,7 @@ public sealed class VeltoLogger : Component, ILogger
 
     public void Log(string eventName, IReadOnlyList<object?>? parameters)
     {
-        EngineLog.Info("VeltoLogger: eventName=" + eventName + ", params=" + JsonSerializer.Serialize(parameters, Json));
+        EngineLog.Info("VeltoLogger: eventName=" + eventName + ", params=" + JsonSerializer.Serialize(parameters, LineJson));
         foreach (var logger in loggers) logger.Log(eventName, parameters);
     }
 

@@ -44,6 +44,10 @@ public sealed class RunReport
         /// <summary>Frames that missed one refresh at 60 Hz, and those that missed two.</summary>
         public int FramesOver16_7Ms { get; set; }
         public int FramesOver33Ms { get; set; }
+        /// <summary>The same counts for the frames of play only: a level's frames outside its loading screen, where the
+        /// start-up and level loads are left out. Absent when the run kept no level timeline.</summary>
+        public int? PlayFramesOver16_7Ms { get; set; }
+        public int? PlayFramesOver33Ms { get; set; }
         /// <summary>The longest frames over 16.7 ms, longest first, each placed in its level.</summary>
         public List<LongFrame> Longest { get; set; } = new();
 
@@ -51,6 +55,8 @@ public sealed class RunReport
         {
             MedianMs = stats.Median, P95Ms = stats.P95, MaxMs = stats.Max, MeanMs = stats.Mean,
             FramesOver16_7Ms = stats.CountOver(16.7), FramesOver33Ms = stats.CountOver(33),
+            PlayFramesOver16_7Ms = timeline == null ? null : stats.CountOver(16.7, timeline.InPlay),
+            PlayFramesOver33Ms = timeline == null ? null : stats.CountOver(33, timeline.InPlay),
             Longest = stats.Longest(LongestListed).Where(f => f.Milliseconds > 16.7).Select(f => LongFrame.Of(f.Frame, f.Milliseconds, timeline)).ToList(),
         };
 

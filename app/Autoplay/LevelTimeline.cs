@@ -1,15 +1,17 @@
+using Gearfall.Game;
+
 namespace Gearfall.App.Autoplay;
 
 /// <summary>The frames at which levels started and the game's state changed, to place a frame of the run in its level.</summary>
 public sealed class LevelTimeline
 {
     readonly List<(int Frame, int Level)> _starts = new();
-    readonly List<(int Frame, string State)> _states = new();
+    readonly List<(int Frame, GameState State)> _states = new();
 
     public void LevelStarted(int frame, int level) => _starts.Add((frame, level));
 
     /// <summary>Called every frame; keeps only the changes.</summary>
-    public void StateSeen(int frame, string state)
+    public void StateSeen(int frame, GameState state)
     {
         if (_states.Count == 0 || _states[^1].State != state) _states.Add((frame, state));
     }
@@ -22,7 +24,15 @@ public sealed class LevelTimeline
         int state = LastAtOrBefore(_states, frame, s => s.Frame);
         return (start < 0 ? 0 : _starts[start].Level,
                 start < 0 ? frame : frame - _starts[start].Frame + 1,
-                state < 0 ? "" : _states[state].State);
+                state < 0 ? "" : _states[state].State.ToString());
+    }
+
+    /// <summary>True for a frame of a level's play: after its start and outside its loading screen.</summary>
+    public bool InPlay(int frame)
+    {
+        int start = LastAtOrBefore(_starts, frame, s => s.Frame);
+        int state = LastAtOrBefore(_states, frame, s => s.Frame);
+        return start >= 0 && state >= 0 && _states[state].State != GameState.LOADING;
     }
 
     static int LastAtOrBefore<T>(List<T> items, int frame, Func<T, int> frameOf)

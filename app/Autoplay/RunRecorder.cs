@@ -26,7 +26,7 @@ public sealed class RunRecorder : Component
         ListenToTheNewestGame();
         CountBuilds();
         CountOffers();
-        if (GameManager.Instance is { } game) Timeline.StateSeen(Time.FrameCount, game.state.ToString());
+        if (GameManager.Instance is { } game) Timeline.StateSeen(Time.FrameCount, game.state);
     }
 
     protected override void OnAppQuit() => QuitPathRuns++;

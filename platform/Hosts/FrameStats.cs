@@ -19,12 +19,13 @@ public sealed class FrameStats
     public double Max => _milliseconds.Count == 0 ? 0 : _milliseconds.Max();
     public double Mean => _milliseconds.Count == 0 ? 0 : _milliseconds.Average();
 
-    /// <summary>Frames that took longer than the given time: at 60 frames a second, over 16.7 ms is a frame missed.</summary>
-    public int CountOver(double milliseconds)
+    /// <summary>Frames that took longer than the given time: at 60 frames a second, over 16.7 ms is a frame missed.
+    /// `counted`, given a frame's number, leaves some frames out.</summary>
+    public int CountOver(double milliseconds, Func<int, bool>? counted = null)
     {
         int count = 0;
-        foreach (double ms in _milliseconds)
-            if (ms > milliseconds) count++;
+        for (int i = 0; i < _milliseconds.Count; i++)
+            if (_milliseconds[i] > milliseconds && (counted == null || counted(i + 1))) count++;
         return count;
     }
 

@@ -55,6 +55,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
 
         runtime.SeedRandom(options.Seed);
+        CollectionPacing.Enabled = true;
         VeltoConfig.RuntimeInit();
         runtime.Scenes.Register("Splash", SplashLook.Build);
         runtime.Scenes.Register(GameScene.NAME, GameScene.Build);

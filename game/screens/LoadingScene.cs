@@ -11,6 +11,7 @@ public sealed class LoadingScene : Panel
     public void LoadScene(float duration)
     {
         Show();
+        CollectionPacing.AtLoadingScreen();
         StartRoutine(WaitForLoadingBar(duration));
     }
 

@@ -20,6 +20,9 @@ public sealed class SpawnCoin : Component
     public List<Template> coins = new();
     public int _rdValue = MIN_VALUE;
 
+    /// <summary>Coins that have shrunk away, per kind, waiting to pop again.</summary>
+    readonly Dictionary<int, Stack<SpawnedCoin>> _gone = new();
+
     protected override void OnCreate() => Instance = this;
 
     protected override void OnFirstFrame() => coins = GameManager.Instance.data.dataScripableObject.coins;
@@ -37,10 +40,17 @@ public sealed class SpawnCoin : Component
         if (coin < _rdValue) return;
         try
         {
-            var spawned = SceneObject.Instantiate(coins[_rdValue - 1]);
-            spawned.Transform.SetParent(game.currentLevelScript!.body, keepWorld: true);
+            int kind = _rdValue - 1;
             var at = Transform.Position;
-            spawned.Transform.Position = new Vector3(RandomSource.Range(MIN_X, MAX_X_EXCLUDED), at.Y, at.Z);
+            var level = game.currentLevelScript!.body;
+            if (TakeGone(kind, level) is { } again) again.PopAgain(new Vector3(RandomSource.Range(MIN_X, MAX_X_EXCLUDED), at.Y, at.Z));
+            else
+            {
+                var spawned = SceneObject.Instantiate(coins[kind]);
+                spawned.Transform.SetParent(level, keepWorld: true);
+                spawned.Transform.Position = new Vector3(RandomSource.Range(MIN_X, MAX_X_EXCLUDED), at.Y, at.Z);
+                if (spawned.GetComponent<SpawnedCoin>() is { } made) { made.keeper = this; made.kind = kind; }
+            }
             coin -= _rdValue;
             _rdValue = RandomSource.Range(MIN_VALUE, MAX_VALUE_EXCLUDED);
         }
@@ -48,5 +58,26 @@ public sealed class SpawnCoin : Component
         {
             // The same coin is tried again next frame.
         }
+    }
+
+    /// <summary>A coin of ours has shrunk away: it waits, out of sight, to pop again.</summary>
+    internal void Keep(SpawnedCoin coin)
+    {
+        coin.Owner.SetActive(false);
+        if (!_gone.TryGetValue(coin.kind, out var waiting)) _gone[coin.kind] = waiting = new Stack<SpawnedCoin>();
+        waiting.Push(coin);
+    }
+
+    /// <summary>A gone coin of this kind under this level's body, or null: coins leave with the level they popped in.</summary>
+    SpawnedCoin? TakeGone(int kind, Transform? level)
+    {
+        if (!_gone.TryGetValue(kind, out var waiting)) return null;
+        while (waiting.TryPop(out var coin))
+        {
+            if (!coin.Exists) continue;
+            if (coin.Transform.Parent == level) return coin;
+            SceneObject.Destroy(coin.Owner);
+        }
+        return null;
     }
 }

@@ -47,17 +47,25 @@ public static class CoinTemplates
     /// <summary>Its own source for the arcs (one per runtime), so coins do not shift the game's shared random sequence.</summary>
     static readonly PerRuntime<Random> ArcSources = new(static () => new Random(5));
 
+    /// <summary>Sets a coin off on a new arc: up at `popSpeed`, pushed sideways and turning a little.</summary>
+    internal static void Launch(Rigidbody body, float popSpeed)
+    {
+        var arcs = ArcSources.Required;
+        body.Velocity = new Vector3(((float)arcs.NextDouble() * 2 - 1) * ARC_SIDEWAYS, popSpeed, 0);
+        body.AngularVelocityZ = ((float)arcs.NextDouble() * 2 - 1) * ARC_SPIN;
+    }
+
     /// <summary>A coin springs up in an arc from where it is placed, turning a little, and falls back under gravity.</summary>
     static SceneObject Build(CoinContent content, string name, Color color, Color face)
     {
         var root = new SceneObject(name) { Layer = COIN_LAYER };
-        root.AddComponent<SpawnedCoin>().value = content.Value;
+        var coin = root.AddComponent<SpawnedCoin>();
+        coin.value = content.Value;
+        coin.popSpeed = content.PopSpeed;
         var body = root.AddComponent<Rigidbody>();
         // Coins meet nothing: they fly as grains, with no body in the general engine.
         body.IsGrain = true;
-        var arcs = ArcSources.Required;
-        body.Velocity = new Vector3(((float)arcs.NextDouble() * 2 - 1) * ARC_SIDEWAYS, content.PopSpeed, 0);
-        body.AngularVelocityZ = ((float)arcs.NextDouble() * 2 - 1) * ARC_SPIN;
+        Launch(body, content.PopSpeed);
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = content.Size / 2;
         collider.IsTrigger = true;

@@ -63,7 +63,7 @@ public class ImpactLookTests
                 sparks |= Bursts(game, "Sparks").Count > 0;
                 pulsed |= bar.Transform.LocalScale.X > 1.02f;
                 glowed |= glow.Color.A > 0.05f;
-                foreach (var coin in game.Runtime.AllComponents<SpawnedCoin>().Where(c => c.Exists))
+                foreach (var coin in game.Runtime.AllComponents<SpawnedCoin>().Where(c => c.Exists && c.Owner.ActiveInHierarchy))
                 {
                     float y = coin.Transform.Position.Y;
                     if (!rising.TryGetValue(coin, out float placedAt)) rising[coin] = y;

@@ -71,7 +71,7 @@ public sealed class CoinTests
     }
 
     [Fact]
-    public void A_coin_stops_touching_anything_after_a_second_then_shrinks_away()
+    public void A_coin_stops_touching_anything_after_a_second_then_shrinks_away_and_pops_again_as_a_new_one()
     {
         var bench = new WorldBench();
         bench.Frames(1);
@@ -79,6 +79,7 @@ public sealed class CoinTests
         bench.Frames(1);
         var coin = Assert.Single(bench.CoinsInField);
         var collider = coin.GetComponentInChildren<Collider>()!;
+        var fullSize = coin.Transform.LocalScale;
 
         bench.Seconds(0.9f);
         Assert.True(collider.Enabled);
@@ -86,7 +87,21 @@ public sealed class CoinTests
         Assert.False(collider.Enabled);
         Assert.InRange(coin.Transform.LocalScale.X, 0.05f, 0.95f);
         bench.Seconds(0.2f);
-        Assert.False(coin.Exists);
+        Assert.DoesNotContain(coin, bench.CoinsInField);
+
+        // The next coin of its value is the same one, popping as if new: whole, touching, springing up from the spawner.
+        bench.Coins._rdValue = coin.value;
+        bench.Coins.coin = coin.value;
+        bench.Frames(1);
+        Assert.Same(coin, Assert.Single(bench.CoinsInField));
+        Assert.Equal(fullSize, coin.Transform.LocalScale);
+        Assert.True(collider.Enabled);
+        float placedAt = coin.Transform.Position.Y;
+        Assert.Equal(bench.Coins.Transform.Position.Y, placedAt, 3);
+        bench.Seconds(0.2f);
+        Assert.True(coin.Transform.Position.Y > placedAt + 0.3f, "the coin did not spring up again");
+        bench.Seconds(1.2f);
+        Assert.Empty(bench.CoinsInField);
     }
 
     [Fact]

@@ -23,7 +23,9 @@ public sealed class PlayedMapTests
         Assert.Equal("Map" + level, game.Manager.curMap!.Name);
 
         var tiles = new HashSet<Tile>();
-        var coins = new HashSet<SpawnedCoin>();
+        // A coin that shrinks away pops again later: each time it shows anew is a coin popped.
+        var showing = new HashSet<SpawnedCoin>();
+        int coinsPopped = 0, coinValuePopped = 0;
         float until = game.Runtime.Time.Time + 25f;
         while (game.Screen.curNumberOfBrokenTile < 30 && game.Runtime.Time.Time < until)
         {
@@ -32,7 +34,11 @@ public sealed class PlayedMapTests
             {
                 game.Frames(1);
                 tiles.UnionWith(game.Runtime.AllComponents<Tile>());
-                coins.UnionWith(game.Runtime.AllComponents<SpawnedCoin>());
+                foreach (var coin in game.Runtime.AllComponents<SpawnedCoin>())
+                {
+                    if (!coin.Owner.ActiveInHierarchy) showing.Remove(coin);
+                    else if (showing.Add(coin)) { coinsPopped++; coinValuePopped += coin.value; }
+                }
             }
         }
 
@@ -42,7 +48,7 @@ public sealed class PlayedMapTests
         Assert.Equal(ground, game.Screen.curNumberOfBrokenTile);
         Assert.Equal(ground, game.Manager.data.currentLevelStreakPoint);
         Assert.Equal((float)ground / game.Screen.numberOfTileToWin, game.Screen.levelStreakPointImg.FillAmount, 3);
-        Assert.NotEmpty(coins);
-        Assert.True(coins.Sum(c => c.value) <= ground, "more coin value popped up than tiles were ground");
+        Assert.True(coinsPopped > 0, "no coin popped up");
+        Assert.True(coinValuePopped <= ground, "more coin value popped up than tiles were ground");
     }
 }

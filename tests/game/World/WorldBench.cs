@@ -96,5 +96,6 @@ sealed class WorldBench
 
     public IEnumerable<Tile> LiveTiles => Runtime.AllComponents<Tile>().Where(t => t.Exists);
 
-    public List<SpawnedCoin> CoinsInField => Runtime.AllComponents<SpawnedCoin>().Where(c => c.Exists).ToList();
+    /// <summary>Coins that have shrunk away wait out of sight to pop again: they are not in the field.</summary>
+    public List<SpawnedCoin> CoinsInField => Runtime.AllComponents<SpawnedCoin>().Where(c => c.Exists && c.Owner.ActiveInHierarchy).ToList();
 }

@@ -253,6 +253,9 @@ public static class FieldBench
             for (int f = 0; f < 5; f++) field.Runtime.Tick(Dt);
             field.Game.state = GameState.FINISHED;
             Collect();   // the fields before this one are garbage: their collection is not the win frame's
+            // As in the game, whose loading screen holds collections off through the level's play and its win.
+            CollectionPacing.Enabled = true;
+            CollectionPacing.AtLoadingScreen();
             var times = new double[2 + FramesAfterWin];
             for (int f = 0; f < times.Length; f++)
             {
@@ -265,12 +268,13 @@ public static class FieldBench
             worstAfter[r] = times.Skip(2).Max();
             over += times.Count(t => t > 16.7);
         }
+        CollectionPacing.Enabled = false;
         return new WinTimes(win, first, second, worstAfter, over, reps * (2 + FramesAfterWin));
     }
 
     static void ReportWin(WinTimes win)
     {
-        Console.WriteLine($"  the win, {win.Case.Name}, {win.First.Length} runs:");
+        Console.WriteLine($"  the win, {win.Case.Name}, {win.First.Length} runs, collections held off as in play:");
         Report("    the winning frame (every tile detaches)", win.First);
         Report("    the next (the new bodies join the physics world)", win.Second);
         Report($"    the worst of the {FramesAfterWin} after (the tiles falling freely)", win.WorstAfter);

@@ -20,8 +20,7 @@ public sealed class LevelTimeline
     /// started it) and the game state seen at it.</summary>
     public (int Level, int FrameOfLevel, string State) Place(int frame)
     {
-        int start = LastAtOrBefore(_starts, frame, s => s.Frame);
-        int state = LastAtOrBefore(_states, frame, s => s.Frame);
+        var (start, state) = Find(frame);
         return (start < 0 ? 0 : _starts[start].Level,
                 start < 0 ? frame : frame - _starts[start].Frame + 1,
                 state < 0 ? "" : _states[state].State.ToString());
@@ -30,10 +29,13 @@ public sealed class LevelTimeline
     /// <summary>True for a frame of a level's play: after its start and outside its loading screen.</summary>
     public bool InPlay(int frame)
     {
-        int start = LastAtOrBefore(_starts, frame, s => s.Frame);
-        int state = LastAtOrBefore(_states, frame, s => s.Frame);
+        var (start, state) = Find(frame);
         return start >= 0 && state >= 0 && _states[state].State != GameState.LOADING;
     }
+
+    /// <summary>The level start and the state change in force at `frame` (-1 for none yet).</summary>
+    (int Start, int State) Find(int frame) =>
+        (LastAtOrBefore(_starts, frame, s => s.Frame), LastAtOrBefore(_states, frame, s => s.Frame));
 
     static int LastAtOrBefore<T>(List<T> items, int frame, Func<T, int> frameOf)
     {

@@ -42,13 +42,14 @@ public sealed class SpawnCoin : Component
         {
             int kind = _rdValue - 1;
             var at = Transform.Position;
+            Vector3 NextPlace() => new(RandomSource.Range(MIN_X, MAX_X_EXCLUDED), at.Y, at.Z);
             var level = game.currentLevelScript!.body;
-            if (TakeGone(kind, level) is { } again) again.PopAgain(new Vector3(RandomSource.Range(MIN_X, MAX_X_EXCLUDED), at.Y, at.Z));
+            if (TakeGone(kind, level) is { } again) again.PopAgain(NextPlace());
             else
             {
                 var spawned = SceneObject.Instantiate(coins[kind]);
                 spawned.Transform.SetParent(level, keepWorld: true);
-                spawned.Transform.Position = new Vector3(RandomSource.Range(MIN_X, MAX_X_EXCLUDED), at.Y, at.Z);
+                spawned.Transform.Position = NextPlace();
                 if (spawned.GetComponent<SpawnedCoin>() is { } made) { made.keeper = this; made.kind = kind; }
             }
             coin -= _rdValue;

@@ -13,14 +13,9 @@ public static class CollectionPacing
     /// <summary>Some minutes of play at the rate the game allocates.</summary>
     public const long PlayBudgetBytes = 64L << 20;
 
-    static int _enabled;
     static readonly object Gate = new();
 
-    public static bool Enabled
-    {
-        get => Volatile.Read(ref _enabled) != 0;
-        set => Volatile.Write(ref _enabled, value ? 1 : 0);
-    }
+    public static volatile bool Enabled;
 
     /// <summary>True while play runs inside a window without collections.</summary>
     public static bool HoldingCollections => GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;

@@ -115,6 +115,32 @@ public class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void ReplayWithAPictureInTheSpawnZoneLeavesTheZoneEmptyNotBelowIt()
+    {
+        var game = new GameHarness(GameHarness.AtLevel(3));
+        game.StartPlaying();
+        game.DeclineOffer();
+        var spawner = SpawnShape.Instance;
+        Assert.True(game.Until(() => spawner.collisionTileCount > 0, 10f), "no picture came into the spawn zone");
+
+        game.Tap(game.Screen.topElements.Owner.Find("MenuButton")!.GetComponent<Button>()!);
+        game.Seconds(0.3f);
+        game.Tap(game.Screen.settingElement.Owner.Find("ReplayButton")!.GetComponent<Button>()!);
+        game.Seconds(0.4f);
+        game.Tap(game.Screen.replayDialog.body.Owner.Find("ReplayButton")!.GetComponent<Button>()!);
+        game.StartPlaying();
+
+        // The old level's tiles went with it: the zone counts only what comes in from now on.
+        int lowest = int.MaxValue;
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            game.Frames(1);
+            lowest = Math.Min(lowest, spawner.collisionTileCount);
+        }
+        Assert.True(lowest >= 0, $"the spawn zone counted {lowest} after the replay");
+    }
+
+    [Fact]
     public void QuittingBeforeTheFirstFrameKeepsTheStoredProgress()
     {
         var game = new GameHarness(GameHarness.AtLevel(5, 30));

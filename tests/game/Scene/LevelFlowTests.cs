@@ -68,6 +68,30 @@ public class LevelFlowTests : IDisposable
         Assert.False(dialog.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void TheWinIsToldOnceTheNextLevelIsSavedWithTheWonLevelsFigures()
+    {
+        var game = new GameHarness(GameHarness.AtLevel(2, 75));
+        var heard = new List<(WonLevel Won, int Saved, int Current)>();
+        game.StartPlaying();
+        game.Manager.LevelWon += won =>
+        {
+            heard.Add((won, Preferences.GetInt("Current Level"), game.Manager.data.currentLevel));
+            throw new InvalidOperationException("a listener that fails");
+        };
+        game.DeclineOffer();
+        Assert.True(game.TapUntil(() => game.State == GameState.FINISHED, 60f), "level 2 not won");
+        game.Frames(1);
+
+        var (won, saved, current) = Assert.Single(heard);
+        Assert.Equal((2, game.Screen.curNumberOfBrokenTile), (won.Level, won.TilesBroken));
+        Assert.True(won.TilesBroken >= game.Screen.numberOfTileToWin);
+        Assert.InRange(won.PlayingSeconds, 0.1f, game.Runtime.Time.Time);
+        Assert.Equal((3, 3), (saved, current));
+        Assert.Equal(3, Preferences.GetInt("Current Level"));
+        Assert.True(game.Manager.uiManager.winDialog.Owner.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(int.MaxValue - 1, int.MaxValue)]
     [InlineData(int.MaxValue, int.MaxValue)]

@@ -119,6 +119,30 @@ public class SpawnShapeTests
     }
 
     [Fact]
+    public void ATileDestroyedInTheZoneNoLongerHoldsSpawningBack()
+    {
+        var zone = _world.Spawner.Owner.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(4, 4, 1);
+        _world.Spawner.Spawn();
+        _world.Tick();
+        Assert.Single(Dropped());
+
+        var lingering = new SceneObject("Lingering");
+        lingering.Transform.Position = _world.Spawner.Transform.Position;
+        lingering.AddComponent<Rigidbody>().UseGravity = false;
+        lingering.AddComponent<SphereCollider>();
+        _world.Tick(60 * 10);
+        Assert.Single(Dropped());
+
+        // Gone without leaving (a split destroys the tiles no piece took): the next picture drops on the next frame.
+        SceneObject.Destroy(lingering);
+        _world.Tick(2);
+        Assert.Equal(0, _world.Spawner.collisionTileCount);
+        Assert.Equal(2, Dropped().Count);
+    }
+
+    [Fact]
     public void WinningClearsTheBlocksAndNothingDropsWhileLoading()
     {
         _world.Spawner.Spawn();

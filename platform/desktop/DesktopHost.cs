@@ -157,6 +157,7 @@ public sealed class DesktopHost : Host
     {
         Raylib.PollInputEvents();
         NoteCloseRequest();
+        _button.Observe();
     }
 
     // Every poll (EndDrawing polls too) overwrites the library's close flag with what that one poll saw: a window
@@ -174,7 +175,6 @@ public sealed class DesktopHost : Host
             if (left <= 0) return;
             Thread.Sleep(left > 0.003 ? 2 : 0);
             PollEvents();
-            _button.Observe();
         }
     }
 }

@@ -44,21 +44,22 @@ public sealed class DataFolderLock : IDisposable
 
     static DataFolderLock Writable(string path)
     {
-        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        try
-        {
-            // A pipe or a device in its place opens, but is no file to lock.
-            if (!file.CanSeek) throw new NotSupportedException("it is not a plain file (a pipe or a device)");
-            file.SetLength(0);
-            file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
-            file.Flush();
-            return new DataFolderLock(file);
-        }
-        catch
+        // Unbuffered: a write that failed must not be tried again when the lock is let go.
+        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+        // A pipe in its place opens, but is no file to lock.
+        if (!file.CanSeek)
         {
             file.Dispose();
-            throw;
+            throw new NotSupportedException("it is not a plain file (a pipe or a device)");
         }
+        try
+        {
+            file.SetLength(0);
+            file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
+        }
+        // The process id is for people only; the lock holds without it (a full disk).
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException) { Dropped.Note("DataFolderLock process id", e); }
+        return new DataFolderLock(file);
     }
 
     static DataFolderLock? ReadOnly(string path)

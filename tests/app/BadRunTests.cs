@@ -56,7 +56,18 @@ public class BadRunTests
         var cases = new TheoryData<string> { "a folder in its place" };
         // Root replaces a read-only file: only the immutable flag stops it.
         if (AppProcess.IsRoot) cases.Add("immutable");
+        if (CanMountSmallDisks()) cases.Add("on a full disk");
         return cases;
+    }
+
+    static bool CanMountSmallDisks()
+    {
+        if (!AppProcess.IsRoot) return false;
+        var probe = Directory.CreateTempSubdirectory("gearfall-mount-").FullName;
+        bool mounted = Command.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", probe);
+        if (mounted) Command.Run("umount", probe);
+        Directory.Delete(probe);
+        return mounted;
     }
 
     /// <summary>A run whose progress cannot be saved plays on, but says so once, fails, and its report says why.</summary>
@@ -67,11 +78,18 @@ public class BadRunTests
         using var app = new AppProcess();
         string file = Path.Combine(app.DataDir, "preferences.json");
         Directory.CreateDirectory(app.DataDir);
-        if (preferencesFile == "a folder in its place") Directory.CreateDirectory(file);
-        else
+        switch (preferencesFile)
         {
-            File.WriteAllText(file, "{\"Ints\":{\"Current Level\":1},\"Floats\":{},\"Strings\":{}}");
-            Assert.True(Command.Run("chattr", "+i", file), "chattr +i failed");
+            case "a folder in its place": Directory.CreateDirectory(file); break;
+            case "immutable":
+                File.WriteAllText(file, "{\"Ints\":{\"Current Level\":1},\"Floats\":{},\"Strings\":{}}");
+                Assert.True(Command.Run("chattr", "+i", file), "chattr +i failed");
+                break;
+            case "on a full disk":
+                // Full before the run: not even the lock file can take its process id.
+                Assert.True(Command.Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", app.DataDir));
+                Command.Run("dd", "if=/dev/zero", $"of={Path.Combine(app.DataDir, "filler")}", "bs=4k");
+                break;
         }
         try
         {
@@ -88,10 +106,12 @@ public class BadRunTests
                 Assert.Equal("the preferences file cannot be replaced (permission denied)", failure);
                 Assert.Equal(1, SavedLevel(app));
             }
+            if (preferencesFile == "on a full disk") Assert.Equal("the disk is full", failure);
         }
         finally
         {
             if (preferencesFile == "immutable") Command.Run("chattr", "-i", file);
+            if (preferencesFile == "on a full disk") Command.Run("umount", app.DataDir);
         }
     }
 

@@ -53,11 +53,13 @@ public sealed class FilePreferenceStore : PreferenceStore
         { HResult: ENOSPC or EDQUOT } => "the disk is full",
         { HResult: RefusedWrite.EFBIG } => "the system's file-size limit is reached",
         { HResult: EROFS } => "the disk is read-only",
-        _ => e.Message,
+        { HResult: EISDIR } => "a folder is in the place of the preferences file",
+        // The system's words without the path the runtime appends ("... : '/path'").
+        _ => e.Message.Split(" : '")[0].TrimEnd('.'),
     };
 
     // The system's error numbers, which the runtime keeps as the HResult of an IOException.
-    const int ENOSPC = 28, EROFS = 30, EDQUOT = 122;
+    const int EISDIR = 21, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
 
     void Load()
     {

@@ -51,12 +51,13 @@ public class BadRunTests
         JsonDocument.Parse(File.ReadAllText(Path.Combine(app.DataDir, "preferences.json"))).RootElement
             .GetProperty("Ints").GetProperty("Current Level").GetInt32();
 
-    public static TheoryData<string> SaveFailures()
+    public static TheoryData<string, string> SaveFailures()
     {
-        var cases = new TheoryData<string> { "a folder in its place" };
+        // the preferences file, the reason the run gives
+        var cases = new TheoryData<string, string> { { "a folder in its place", "a folder is in the place of the preferences file" } };
         // Root replaces a read-only file: only the immutable flag stops it.
-        if (AppProcess.IsRoot) cases.Add("immutable");
-        if (CanMountSmallDisks()) cases.Add("on a full disk");
+        if (AppProcess.IsRoot) cases.Add("immutable", "the preferences file cannot be replaced (permission denied)");
+        if (CanMountSmallDisks()) cases.Add("on a full disk", "the disk is full");
         return cases;
     }
 
@@ -73,7 +74,7 @@ public class BadRunTests
     /// <summary>A run whose progress cannot be saved plays on, but says so once, fails, and its report says why.</summary>
     [Theory]
     [MemberData(nameof(SaveFailures))]
-    public void ARunWhoseProgressCannotBeSavedSaysSoAndFails(string preferencesFile)
+    public void ARunWhoseProgressCannotBeSavedSaysSoAndFails(string preferencesFile, string reason)
     {
         using var app = new AppProcess();
         string file = Path.Combine(app.DataDir, "preferences.json");
@@ -98,15 +99,9 @@ public class BadRunTests
             Assert.True(code == 1, $"exit {code}:\n{output}");
             Assert.Contains("\"state\",\"WIN\"", output);
             Assert.Single(output.Split('\n'), l => l.Contains("Preferences not saved"));
-            Assert.Contains("Progress was not saved at the end of the run", output);
-            string? failure = app.Report().GetProperty("saveFailure").GetString();
-            Assert.False(string.IsNullOrEmpty(failure));
-            if (preferencesFile == "immutable")
-            {
-                Assert.Equal("the preferences file cannot be replaced (permission denied)", failure);
-                Assert.Equal(1, SavedLevel(app));
-            }
-            if (preferencesFile == "on a full disk") Assert.Equal("the disk is full", failure);
+            Assert.Contains($"Progress was not saved at the end of the run: {reason}", output);
+            Assert.Equal(reason, app.Report().GetProperty("saveFailure").GetString());
+            if (preferencesFile == "immutable") Assert.Equal(1, SavedLevel(app));
         }
         finally
         {

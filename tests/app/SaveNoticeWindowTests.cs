@@ -13,7 +13,7 @@ public class SaveNoticeWindowTests
         Directory.CreateDirectory(Path.Combine(app.DataDir, "preferences.json"));
         string shot = Path.Combine(app.Folder, "notice.png");
 
-        var (code, output) = app.Run("--frames", "240", "--seed", "1", "--screenshot", shot, "--data-dir", app.DataDir);
+        var (code, output) = app.Run("--frames", "120", "--seed", "1", "--screenshot", shot, "--data-dir", app.DataDir);
 
         Assert.True(code == 1, $"exit {code}:\n{output}");
         var picture = Picture.Decode("shot", File.ReadAllBytes(shot));

@@ -35,13 +35,15 @@ public class SandboxWindowTests
     }
 
     /// <summary>A mistyped path makes no trail of folders: only a missing last folder is made.</summary>
-    [WindowFact]
+    [PrivateDisplayFact]
     public void AScreenshotUnderMissingFoldersMakesNoneAndSaysWhy()
     {
         using var app = new AppProcess();
+        using var display = new PrivateDisplay(app.Folder);
         string missing = Path.Combine(app.Folder, "missing");
         string shot = Path.Combine(missing, "deeper", "sandbox.png");
-        var (code, output) = app.Run("--scene", "sandbox", "--frames", "3", "--screenshot", shot, "--data-dir", app.DataDir);
+        var (code, output) = app.Run(new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            "--scene", "sandbox", "--frames", "3", "--screenshot", shot, "--data-dir", app.DataDir);
 
         Assert.True(code == 1, $"exit {code}:\n{output}");
         Assert.Contains($"Screenshot {shot} could not be written: the folder {missing} does not exist", output);

@@ -1,19 +1,20 @@
 using Gearfall.Platform;
-using Gearfall.Platform.Tests.Desktop;
 
 namespace Gearfall.App.Tests;
 
 public class SaveNoticeWindowTests
 {
     /// <summary>The window shows the notice at its foot while saving fails: the title's amber on the notice's dark face.</summary>
-    [WindowFact]
+    [PrivateDisplayFact]
     public void TheWindowShowsThatProgressIsNotBeingSaved()
     {
         using var app = new AppProcess();
+        using var display = new PrivateDisplay(app.Folder);
         Directory.CreateDirectory(Path.Combine(app.DataDir, "preferences.json"));
         string shot = Path.Combine(app.Folder, "notice.png");
 
-        var (code, output) = app.Run("--frames", "120", "--seed", "1", "--screenshot", shot, "--data-dir", app.DataDir);
+        var (code, output) = app.Run(new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            "--frames", "120", "--seed", "1", "--screenshot", shot, "--data-dir", app.DataDir);
 
         Assert.True(code == 1, $"exit {code}:\n{output}");
         var picture = Picture.Decode("shot", File.ReadAllBytes(shot));

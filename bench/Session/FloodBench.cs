@@ -27,7 +27,7 @@ static class FloodBench
         Log.CloseFile();
         Console.WriteLine($"flood \"{mode}\" for {seconds} s, server: {server.Last("sent ") ?? "still sending"}; {handled} records handled by the client");
         Console.WriteLine($"  {client.FrameSummary()}");
-        Console.WriteLine($"  log written: {logBytes / 1e6:F1} MB");
+        Console.WriteLine($"  log on disk at the end: {logBytes / 1024.0:F0} KiB");
         try { Directory.Delete(folder, recursive: true); } catch (IOException e) { Console.Error.WriteLine($"Left behind {folder}: {e.Message}"); }
         return 0;
     }

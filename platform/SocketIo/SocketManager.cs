@@ -23,8 +23,9 @@ public sealed class SocketManager : IDisposable
     volatile TaskCompletionSource? _turnedAway;
     int _oversized;
 
-    // Main loop only: the connection whose connect handlers have run, and what was emitted on a newer one before then.
-    Connection? _ready;
+    // Main loop only: the connection whose connect handlers are running, the one whose handlers have run, and what was
+    // emitted on a newer one before then.
+    Connection? _opening, _ready;
     readonly Queue<string> _held = new();
     bool _reportedHeldFull;
 
@@ -117,6 +118,7 @@ public sealed class SocketManager : IDisposable
             Log.Error($"Socket: \"{eventName}\" not sent: {Encoding.UTF8.GetByteCount(text)} bytes is over the server's limit of {live.MaxPayload}");
             return false;
         }
+        if (live == _opening) return live.TryQueue(text);
         if (live != _ready) return Hold(text);
         return SendHeld(live) && live.TryQueue(text);
     }
@@ -177,8 +179,10 @@ public sealed class SocketManager : IDisposable
                 _live = connection;
                 Deliver(socket =>
                 {
+                    _opening = connection;
+                    try { socket.Opened(sid, packet, afterLoss); }
+                    finally { _opening = null; }
                     _ready = connection;
-                    socket.Opened(sid, packet, afterLoss);
                     SendHeld(connection);
                 });
                 ending = await connection.RunAsync(Receive, stop);

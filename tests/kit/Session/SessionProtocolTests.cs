@@ -205,18 +205,21 @@ public sealed class SessionProtocolTests : SessionFixture
     }
 
     [Fact]
-    public void AnEventEveryFrameFromTheFirstReachesTheServerAfterInitSessionAtLaunchAndAfterAReconnection()
+    public void WhatIsSentEveryFrameFromTheFirstReachesTheServerAfterInitSessionAtLaunchAndAfterAReconnection()
     {
         var server = StartServer();
         var client = NewClient(server.Address);
         int logged = 0;
-        // Frames 50 ms apart, so that the offline list holds all that waits for a reconnection.
+        // Frames 50 ms apart, so that the offline list holds all that waits for a reconnection; each sends after its
+        // wait, so that a connection made meanwhile is up on its thread and not yet on the main loop.
         void LogFrames(Func<bool> until)
         {
             FramesUntil(() =>
             {
-                client.Log("frame", new object?[] { "n", logged++ });
                 Thread.Sleep(50);
+                // A profile update is sent as it comes (it waits only for "init_session" to go out first).
+                client.UpdateProperty(new object?[] { "frame", logged });
+                client.Log("frame", new object?[] { "n", logged++ });
                 return until();
             }, 10);
         }

@@ -230,7 +230,8 @@ public sealed class ServerLogger : SocketConnection, ILogger
             return;
         }
         map!["event"] = eventName;
-        // Kept for later only when there is no connection: an event the client refused (too large) would fail again.
+        // Kept for later until the session is open on this connection, or when the connection is gone; not when the
+        // client refused it (too large): it would fail again.
         bool keep = !(_sessionOpen || evenBeforeReply) || (!Send(Events.LOG, map) && socketManager is { IsOpen: false });
         if (keep) KeepOffline(new EventCache(eventName, parameters.ToArray()));
     }

@@ -41,8 +41,6 @@ public sealed class SocketManager : IDisposable
         Socket = new Socket(this);
     }
 
-    public SocketManager(Uri address, SocketOptions options, Action<Action> post) : this([address], options, post) { }
-
     public Socket Socket { get; }
 
     public IArgumentEncoder? Encoder { get; set; }

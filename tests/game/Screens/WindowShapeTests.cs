@@ -9,6 +9,9 @@ public class WindowShapeTests
 {
     public static TheoryData<int, int> Sizes => new() { { 400, 900 }, { 540, 960 }, { 1280, 720 }, { 1920, 1080 } };
 
+    /// <summary>With a short wide window too, where the field's height alone sets the framing.</summary>
+    public static TheoryData<int, int> FieldSizes => new() { { 400, 900 }, { 540, 960 }, { 1280, 720 }, { 1200, 600 }, { 1920, 1080 } };
+
     static GameHarness PlayingIn(int width, int height)
     {
         var store = new PreferenceStore();
@@ -22,7 +25,7 @@ public class WindowShapeTests
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
+    [MemberData(nameof(FieldSizes))]
     public void Both_walls_and_the_floor_are_in_view_with_the_camera_still_on_the_axis(int width, int height)
     {
         var game = PlayingIn(width, height);
@@ -41,6 +44,16 @@ public class WindowShapeTests
                 Assert.InRange(s.X, 0f, width);
                 Assert.InRange(s.Y, 0f, height);
             }
+
+        // The floor row whole, with air under it: its lowest face and both its ends.
+        var floor = walls.OrderBy(w => w.Transform.Position.Y).First();
+        float bottom = floor.Transform.Position.Y - floor.Size.Y / 2;
+        float margin = 0.01f * height;
+        foreach (float x in new[] { -outer, 0f, outer })
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(x, bottom, 0));
+            Assert.True(s.Y >= margin, $"the floor's face at ({x}, {bottom}) is {s.Y:0.0} px from the bottom edge of {width} x {height}");
+        }
     }
 
     [Theory]

@@ -8,6 +8,9 @@ namespace Gearfall.Game;
 public static class GamePlayLayout
 {
     const float TOP_Y = 810f;
+    public const float MARKER_SIZE = 320f;
+    /// <summary>The marker's tag sits on the top edge of its ring.</summary>
+    public const float TAG_Y = MARKER_SIZE / 2 - 10f;
 
     /// <summary>The screen without its dialogs; the scene puts them under it so that they draw over the bars.</summary>
     public static GamePlay Build(Transform canvas)
@@ -71,26 +74,29 @@ public static class GamePlayLayout
     }
 
     /// <summary>The slot marker template: the weapon's picture as a button, on a soft disc that says "here".</summary>
-    /// <remarks>The picture is a faded ghost in an accent ring with a "Tap to build" tag, so that a marker never
+    /// <remarks>The picture is a faded ghost in an accent ring with a "Tap to build" tag above it (where neither the
+    /// tutorial's hand, which hangs below its fingertip, nor the marker of a slot below covers it), so that a marker never
     /// reads as a weapon already standing on its slot.</remarks>
     static SceneObject BuildMarker()
     {
         var marker = new SceneObject("PropsBuildImage");
-        var ring = marker.AddComponent<Box>();
-        ring.Size = new Vector2(320, 320);
+        var rect = Node(marker.Transform, "Rect");
+        var ring = rect.AddComponent<Box>();
+        ring.Size = new Vector2(MARKER_SIZE, MARKER_SIZE);
         ring.Color = UiPalette.Accent.WithAlpha(0.45f);
-        ring.CornerRadius = 160;
-        Box(marker.Transform, "Disc", 0, 0, 280, 280, UiPalette.White.WithAlpha(0.6f), 140);
-        var image = Node(marker.Transform, "Picture").AddComponent<Image>();
+        ring.CornerRadius = MARKER_SIZE / 2;
+        Box(rect.Transform, "Disc", 0, 0, 280, 280, UiPalette.White.WithAlpha(0.6f), 140);
+        var image = Node(rect.Transform, "Picture").AddComponent<Image>();
         image.Color = UiPalette.White.WithAlpha(0.6f);
-        Box(marker.Transform, "Tag", 0, -185, 300, 64, UiPalette.Accent, 32);
-        Label(marker.Transform, "TagText", 0, -185, 300, 64, "Tap to build", 34, UiPalette.White);
-        var button = marker.AddComponent<Button>();
+        Box(rect.Transform, "Tag", 0, TAG_Y, 300, 64, UiPalette.Accent, 32);
+        Label(rect.Transform, "TagText", 0, TAG_Y, 300, 64, "Tap to build", 34, UiPalette.White);
+        var button = rect.AddComponent<Button>();
         button.Color = Color.Clear;
         button.TakesInput = true;
         var component = marker.AddComponent<PropsBuildImage>();
         component.image = image;
         component.button = button;
+        component.rectTransform = rect.Transform;
         return marker;
     }
 }

@@ -72,6 +72,35 @@ public class WindowShapeTests
         }
     }
 
+    /// <summary>Each counter of the top card says what it counts, and no two of its texts run into each other.</summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_top_cards_counters_are_labelled_and_its_texts_keep_apart(int width, int height)
+    {
+        var game = PlayingIn(width, height);
+        game.Frames(2);
+        var labels = game.Screen.topElements.Owner.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0).ToList();
+        Assert.EndsWith(" tiles broken", game.Screen.levelProgressText.Text);
+        Assert.Contains(labels, l => l.Text == "coins to the next card");
+        Assert.Contains(labels, l => l.Text == "cards waiting");
+
+        // The text's own extent: as wide as its letters (an estimate without font metrics), as tall as its font.
+        (float X, float Y, float W, float H) Extent(Label l)
+        {
+            var r = l.ScreenRect;
+            float perUnit = r.Height / l.Size.Y;
+            float w = Math.Min(l.TextWidth, l.Size.X) * perUnit, h = l.FontSize * perUnit;
+            return (r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+        }
+        for (int i = 0; i < labels.Count; i++)
+            for (int j = i + 1; j < labels.Count; j++)
+            {
+                var (a, b) = (Extent(labels[i]), Extent(labels[j]));
+                bool overlap = a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+                Assert.False(overlap, $"\"{labels[i].Text}\" and \"{labels[j].Text}\" run into each other at {width} x {height}");
+            }
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void A_dialogs_dim_covers_the_whole_window(int width, int height)

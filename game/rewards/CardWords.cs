@@ -4,19 +4,20 @@ namespace Gearfall.Game;
 public static class CardWords
 {
     public const string BUILD = "on a free slot";
-    public const string MORE_PICTURES = "more pictures";
+    public const string MORE_PICTURES = "more pictures come";
 
     /// <summary>"+20% · 2 / 5": what one card adds, and the stat's upgrades with this card of its cap; a build card's slot;
-    /// a spawn-speed card's pictures at once, now and after.</summary>
+    /// a spawn-speed card's pictures at once, now and after ("4 → 6 at once").</summary>
     public static string For(string propsName, string type, string upgradeType)
     {
         if (type == PowerUp.BUILD_TYPE) return BUILD;
         var game = GameManager.Instance;
         if (propsName == PowerUp.SPAWN_RATE)
         {
-            if (game.currentLevelScript is not { } level) return MORE_PICTURES + " come";
+            // The card's name line already says "More pictures"; the strip says how many come at once, now and after.
+            if (game.currentLevelScript is not { } level) return MORE_PICTURES;
             int now = level.maxBlockOnScreen;
-            return $"{MORE_PICTURES}: {now} \u2192 {now + GameManager.SPAWN_RATE_UP * Card.UpgradeRuns(propsName, type)}";
+            return $"{now} \u2192 {now + GameManager.SPAWN_RATE_UP * Card.UpgradeRuns(propsName, type)} at once";
         }
         if (game.propsProperties.GetPropsPropertyByPropsName(propsName) is not { } property) return "";
         var (taken, cap) = property.UpgradeProgress(upgradeType);

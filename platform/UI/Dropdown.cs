@@ -63,10 +63,10 @@ public sealed class Dropdown : Widget
             var rect = Row(at, layout, row);
             int option = OptionOf(layout, row);
             string text = option >= 0 ? Options[option] : row == 0 ? EARLIER : LATER;
+            // A page row with no page to turn to shows its words faded.
             bool turns = option >= 0 || CanTurn(layout, row);
-            float shownAlpha = turns ? alpha : alpha * EndOfListAlpha;
-            UiDraws.Rect(list, rect, option == _value ? Color.Scaled(CurrentRowShade) : Color, shownAlpha);
-            UiDraws.Text(list, rect, text, FontSize * at.UnitY, TextAlign.Center, TextColor, shownAlpha);
+            UiDraws.Rect(list, rect, option == _value ? Color.Scaled(CurrentRowShade) : Color, alpha);
+            UiDraws.Text(list, rect, text, FontSize * at.UnitY, TextAlign.Center, TextColor, turns ? alpha : alpha * EndOfListAlpha);
         }
     }
 

@@ -202,7 +202,7 @@ public sealed class PowerUpDialogTests
         var saw = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Saw")!;
         saw.curUpgradeSize = 1;
         string sawSize = $"+{MathF.Round(saw.maxUpgrade.sizeUp / saw.size * 100):0}% \u00b7 2 / {saw.maxUpgrade.maxUpgradeSize}";
-        string spawn = $"more pictures: {Level.maxBlockOnScreen} \u2192 {Level.maxBlockOnScreen + 2}";
+        string spawn = $"{Level.maxBlockOnScreen} \u2192 {Level.maxBlockOnScreen + 2} at once";
 
         var seen = new HashSet<string>();
         for (int i = 0; i < 20; i++)

@@ -87,7 +87,9 @@ sealed class Inbox(Action<Action> post, SocketOptions options)
             catch (Exception e) { Log.Error($"Socket: a delivery failed: {e}"); }
         }
         WatchDrops();
-        Volatile.Write(ref _scheduled, 0);
+        // A full fence, so the queue below is read after the flag is cleared: a message queued meanwhile is either seen
+        // there or schedules a pump itself, never stranded until the next one comes.
+        Interlocked.Exchange(ref _scheduled, 0);
         // Posted from inside a frame's drain, the next pump runs next frame. It keeps coming while a burst of drops
         // waits to be reported.
         if (!_queue.IsEmpty || Volatile.Read(ref _dropped) > 0) Schedule();

@@ -48,9 +48,6 @@ public sealed class SocketManager : IDisposable
     /// <summary>True while a connection is up (seen from the connection's thread).</summary>
     public bool IsOpen => _live != null;
 
-    /// <summary>True while the server's disconnect keeps the client away (until `Reconnect`).</summary>
-    public bool TurnedAway => _turnedAway != null;
-
     /// <summary>One address of a comma-separated list, checked; false with the reason when it is not usable.</summary>
     public static bool TryParseAddress(string text, out Uri? address, out string error)
     {

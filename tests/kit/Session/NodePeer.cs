@@ -22,11 +22,7 @@ public sealed class NodePeer : IDisposable
     /// <summary>The test peer: echoes events and sends floods of bad messages on request.</summary>
     public static NodePeer TestPeer() => new(Path.Combine(RepoRoot, "tests", "kit", "Session", "peer.js"), []);
 
-    public int Port => _server.Port;
-
     public string Address => _server.Address;
-
-    public int Pid => _server.Pid;
 
     /// <summary>Ends the process at once, as a crash would.</summary>
     public void Kill() => _server.Kill();

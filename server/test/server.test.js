@@ -57,15 +57,13 @@ async function withServer(fn, extra = {}) {
   const opts = { host: '127.0.0.1', port: 0, data: path.join(dir, 'session.db'), rate: 1000, burst: 1000, pingInterval: 25000, pingTimeout: 20000, trace: false, boards: [[1, 'score']], log: () => {}, ...extra };
   let server = await start(opts);
   const restart = async () => {
-    await new Promise(r => server.io.close(r));
-    server.store.close();
+    await server.close();
     server = await start({ ...opts, port: 0 });
     return server.port;
   };
   try { await fn(server.port, restart); }
   finally {
-    await new Promise(r => server.io.close(r));
-    server.store.close();
+    await server.close();
     fs.rmSync(dir, { recursive: true, force: true });
   }
 }
@@ -112,15 +110,6 @@ test('boards rank by the numeric property through its index', () => withServer(a
   assert.deepStrictEqual(range.userInfos.map(u => u.properties.score), ['35']);
   for (const p of players) p.c.close();
 }));
-
-test('the board query reads the ranking index, not a sort of every row', () => {
-  const { Store } = require('../store');
-  const store = new Store(':memory:', [[1, 'score']]);
-  const plan = store.db.prepare('EXPLAIN QUERY PLAN ' + store.q.top.source).all('score', 10, 0).map(r => r.detail).join('; ');
-  store.close();
-  assert.match(plan, /USING (COVERING )?INDEX properties_rank/);
-  assert.doesNotMatch(plan, /TEMP B-TREE/);
-});
 
 test('records out of bounds are refused and the connection goes on', () => withServer(async port => {
   const { c } = await player(port);

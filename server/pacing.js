@@ -22,11 +22,11 @@ class LoopLag {
 }
 
 /** `rate` messages a second, bursts up to `burst` plus what the server's lag held back. */
-function rateLimiter(rate, burst, lag) {
+function rateLimiter(rate, burst, lag, clock = () => performance.now()) {
   let tokens = burst;
-  let last = performance.now();
+  let last = clock();
   return () => {
-    const now = performance.now();
+    const now = clock();
     tokens = Math.min(burst + rate * lag.seconds, tokens + ((now - last) / 1000) * rate);
     last = now;
     if (tokens < 1) return false;

@@ -109,3 +109,24 @@ test('a process killed under load: its players move on and nothing answered is l
     await db.end();
   }
 });
+
+test('a player connected to two processes hears of a score change on either', { timeout: 60000 }, async () => {
+  const servers = [await startServer(), await startServer()];
+  const urls = servers.map(s => s.url);
+  const first = await new Player(urls, 0).open();
+  const second = new Player(urls, 1);
+  second.token = first.token;
+  await second.open();
+  try {
+    assert.strictEqual(second.userId, first.userId);
+    const heard = new Promise(r => second.on('update_rank', r));
+    await first.ask('update_property', { keyValues: { score: '77' }, properties: null }, 'update_rank');
+    const reply = await Promise.race([heard, sleep(3000).then(() => null)]);
+    assert.ok(reply, 'the other process passed the rank on');
+    assert.strictEqual(reply.id, first.userId);
+  } finally {
+    first.close();
+    second.close();
+    for (const s of servers) await stopServer(s);
+  }
+});

@@ -4,16 +4,20 @@
 // writes at once. An event that asked for an acknowledgement gets it once its row is committed.
 
 class EventLog {
-  constructor(write, log, { maxBatch = 5000, maxPending = 200000, retryMs = 1000 } = {}) {
+  /** `parallel`: how many batches may be on their way to the store at once. */
+  constructor(write, log, { maxBatch = 5000, maxPending = 500000, retryMs = 1000, parallel = 1, onPending = () => {} } = {}) {
     this.write = write;
+    this.onPending = onPending;
     this.log = log;
     this.maxBatch = maxBatch;
     this.maxPending = maxPending;
     this.retryMs = retryMs;
+    this.parallel = parallel;
     this.rows = [];
     this.acks = [];
-    this.writing = null;
-    this.scheduled = false;
+    this.inFlight = 0;
+    this.timer = null;
+    this.pausedUntil = 0;
     this.refused = 0;
   }
 
@@ -27,21 +31,28 @@ class EventLog {
     }
     this.rows.push([userId, params.event, JSON.stringify(params), Date.now()]);
     this.acks.push(ack);
-    this.schedule();
+    this.onPending(this.rows.length);
+    // A full batch goes at once: a busy loop turn can bring more events than a batch holds.
+    if (this.rows.length >= this.maxBatch) this.start();
+    else this.schedule();
     return true;
   }
 
   schedule(delay = 0) {
-    if (this.scheduled || this.writing) return;
-    this.scheduled = true;
-    const run = () => { this.scheduled = false; this.writing = this.flush(); };
-    if (delay) setTimeout(run, delay); else setImmediate(run);
+    if (this.timer) return;
+    const run = () => { this.timer = null; this.start(); };
+    this.timer = delay ? setTimeout(run, delay) : setImmediate(run);
   }
 
-  async flush() {
-    const rows = this.rows.splice(0, this.maxBatch);
-    const acks = this.acks.splice(0, rows.length);
-    let delay = 0;
+  /** Sends batches while there is room on the way; after a failure, waits out the retry delay. */
+  start() {
+    const wait = this.pausedUntil - Date.now();
+    if (wait > 0) return this.schedule(wait);
+    while (this.rows.length && this.inFlight < this.parallel) this.send(this.rows.splice(0, this.maxBatch), this.acks.splice(0, this.maxBatch));
+  }
+
+  async send(rows, acks) {
+    this.inFlight++;
     try {
       await this.write(rows);
       for (const ack of acks) if (ack) ack();
@@ -49,20 +60,22 @@ class EventLog {
       this.log(`events: writing ${rows.length} failed, retrying in ${this.retryMs} ms: ${e.message}`);
       this.rows.unshift(...rows);
       this.acks.unshift(...acks);
-      delay = this.retryMs;
+      this.pausedUntil = Date.now() + this.retryMs;
+    } finally {
+      this.inFlight--;
     }
-    this.writing = null;
-    if (this.rows.length) this.schedule(delay);
+    this.onPending(this.rows.length);
+    if (this.rows.length) this.start();
   }
 
   /** Writes what is queued; gives up after `ms` while the store keeps failing. */
   async drain(ms = 10000) {
     const deadline = Date.now() + ms;
-    while ((this.rows.length || this.writing || this.scheduled) && Date.now() < deadline) {
-      if (this.writing) await this.writing;
-      else await new Promise(r => setTimeout(r, 5));
+    while ((this.rows.length || this.inFlight) && Date.now() < deadline) {
+      if (this.rows.length && !this.inFlight) this.start();
+      await new Promise(r => setTimeout(r, 5));
     }
-    return this.rows.length === 0;
+    return this.rows.length === 0 && this.inFlight === 0;
   }
 }
 

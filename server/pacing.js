@@ -18,7 +18,42 @@ class LoopLag {
     }, periodMs).unref();
   }
 
+  /** Counts a stretch in which the server read nothing (its sockets paused) as lag too. */
+  note(seconds) { this.seconds = Math.max(this.seconds, seconds); }
+
   stop() { clearInterval(this.timer); }
+}
+
+/**
+ * When more events wait for the store than it should hold, the server stops reading its sockets until
+ * the store has caught up: clients wait in their own buffers instead of losing events. The stop counts
+ * as lag for the rate limits, so what waited is not taken for a flood.
+ */
+class Backpressure {
+  constructor(engine, lag, log, { high = 100000, low = 40000 } = {}) {
+    Object.assign(this, { engine, lag, log, high, low });
+    this.pausedAt = null;
+    this.pauses = 0;
+  }
+
+  get paused() { return this.pausedAt !== null; }
+
+  check(pending) {
+    if (!this.paused && pending > this.high) {
+      this.pausedAt = performance.now();
+      if (this.pauses++ % 100 === 0) this.log(`${pending} events waiting for the store: reading paused until it catches up (${this.pauses} times so far)`);
+      for (const client of Object.values(this.engine.clients)) this.hold(client);
+    } else if (this.paused && pending < this.low) {
+      this.lag.note((performance.now() - this.pausedAt) / 1000);
+      this.pausedAt = null;
+      for (const client of Object.values(this.engine.clients)) client.transport?.socket?.resume?.();
+    } else if (this.paused) this.lag.note((performance.now() - this.pausedAt) / 1000);
+  }
+
+  /** Pauses one connection's reading while the server is paused (also for those that connect meanwhile). */
+  hold(client) {
+    if (this.paused) client.transport?.socket?.pause?.();
+  }
 }
 
 /** `rate` messages a second, bursts up to `burst` plus what the server's lag held back. */
@@ -35,4 +70,4 @@ function rateLimiter(rate, burst, lag, clock = () => performance.now()) {
   };
 }
 
-module.exports = { LoopLag, rateLimiter };
+module.exports = { LoopLag, Backpressure, rateLimiter };

@@ -6,7 +6,7 @@ const { Server } = require('socket.io');
 const protocol = require('./protocol');
 const { openBackends } = require('./backends');
 const { EventLog } = require('./events');
-const { LoopLag, rateLimiter } = require('./pacing');
+const { LoopLag, Backpressure, rateLimiter } = require('./pacing');
 const { traceText } = require('./trace');
 const { numeric } = require('./stores/values');
 
@@ -15,8 +15,9 @@ const DEFAULTS = {
   maxConnections: 10000, trace: false, postgres: null, redis: null,
 };
 
-// Messages of one connection waiting for those before them; beyond this the connection is flooding.
-const MAX_QUEUED = 1000;
+// Messages of one connection waiting for those before them (a query the store has not answered yet);
+// beyond this the connection is flooding.
+const MAX_QUEUED = 10000;
 
 function parseArgs(argv, env = process.env) {
   const opts = { ...DEFAULTS, boards: [[1, 'score'], [2, 'level']], postgres: env.GEARFALL_SESSION_POSTGRES || null, redis: env.GEARFALL_SESSION_REDIS || null };
@@ -50,8 +51,9 @@ async function start(options) {
   const boards = new Map(opts.boards);
   const backends = await openBackends({ ...opts, boards }, log);
   const { store, ranking } = backends;
-  const events = new EventLog(rows => store.writeEvents(rows), log);
   const lag = new LoopLag();
+  let backpressure = null;
+  const events = new EventLog(rows => store.writeEvents(rows), log, { parallel: store.parallelWrites ?? 1, maxBatch: store.batchRows ?? 5000, onPending: n => backpressure?.check(n) });
   const httpServer = http.createServer((req, res) => { res.writeHead(404).end(); });
   let turnedAway = 0;
   const io = new Server(httpServer, {
@@ -67,6 +69,8 @@ async function start(options) {
     },
   });
   if (backends.adapter) io.adapter(backends.adapter);
+  backpressure = new Backpressure(io.engine, lag, log);
+  io.engine.on('connection', client => backpressure.hold(client));
 
   const userRoom = id => 'user:' + id;
 
@@ -187,6 +191,8 @@ async function start(options) {
         return;
       }
       const ack = typeof args[args.length - 1] === 'function' ? args[args.length - 1] : null;
+      // An event only joins the write queue: with nothing before it, it needs no turn of its own.
+      if (event === 'log' && queued === 0) return handle(event, msg, ack);
       queued++;
       queue = queue.then(() => handle(event, msg, ack)).finally(() => { queued--; });
     });

@@ -21,9 +21,11 @@ const redis = arg('--redis', process.env.GEARFALL_SESSION_REDIS);
 
 function startServer(args) {
   return new Promise((resolve, reject) => {
-    const child = spawn('node', [path.join(__dirname, '..', 'server.js'), '--port', '0', '--rate', '100000', '--burst', '100000', ...args], { stdio: ['ignore', 'pipe', 'inherit'] });
+    const child = spawn('node', [...(process.env.BENCH_PROFILE ? ['--cpu-prof', '--cpu-prof-dir', process.env.BENCH_PROFILE] : []), path.join(__dirname, '..', 'server.js'), '--port', '0', '--rate', '100000', '--burst', '100000', ...args], { stdio: ['ignore', 'pipe', 'inherit'] });
     let out = '';
     child.stdout.on('data', d => {
+      // What the server says beyond its connections is shown: refusals would be lost events.
+      for (const line of String(d).split('\n')) if (line && !/^(connected|disconnected|listening) /.test(line)) console.error('server: ' + line.slice(0, 200));
       out += d;
       const m = /listening on [^\n]*:(\d+)/.exec(out);
       if (m) resolve({ child, url: `http://127.0.0.1:${m[1]}` });
@@ -37,12 +39,15 @@ async function counter(dir) {
     const { Client } = require('pg');
     const db = new Client({ connectionString: postgres });
     await db.connect();
-    const count = async () => Number((await db.query("SELECT count(*) AS n FROM events WHERE name = 'bench'")).rows[0].n);
-    return { count, close: () => db.end() };
+    // The newest row's id while the rows come in (a count would scan the table), the count at the end.
+    const count = async () => Number((await db.query('SELECT coalesce(max(id), 0) AS n FROM events')).rows[0].n);
+    const exact = async () => Number((await db.query("SELECT count(*) AS n FROM events WHERE name = 'bench'")).rows[0].n);
+    return { count, exact, close: () => db.end() };
   }
   const Database = require('better-sqlite3');
   const db = new Database(path.join(dir, 'session.db'), { readonly: true });
-  return { count: () => db.prepare("SELECT count(*) AS n FROM events WHERE name = 'bench'").get().n, close: () => db.close() };
+  const count = () => db.prepare("SELECT count(*) AS n FROM events WHERE name = 'bench'").get().n;
+  return { count, exact: count, close: () => db.close() };
 }
 
 async function main() {
@@ -70,6 +75,7 @@ async function main() {
       if (stored >= sent) break;
       await new Promise(r => setTimeout(r, 100));
     }
+    stored = (await db.exact()) - (postgres ? 0 : before);
     await db.close();
     const secondsTaken = (at - start) / 1000;
     console.log(JSON.stringify({ store: postgres ? 'postgres' : 'sqlite', processes, offered: rate, seconds, sent, stored, storedPerSecond: Math.round(stored / secondsTaken), secondsUntilLast: secondsTaken }));

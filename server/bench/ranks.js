@@ -1,9 +1,10 @@
 'use strict';
 // Reply times of the board reads on a seeded store, through a real connection:
 //   node server/bench/ranks.js --players N [--server path/to/server.js] [--samples 30] [--keep-data FILE]
-// Seeds a SQLite file (reused when --keep-data names one that exists), starts the server on it
-// (on 127.0.0.1, a free port) and times "range_board" (100 rows), "my_rank" (10 above and below)
-// and "fetch_rank", each in turn, bounded by --samples and 60 s per kind.
+//   node server/bench/ranks.js --players N --postgres URL --redis URL
+// Seeds a SQLite file (reused when --keep-data names one that exists), or the database until its board
+// holds N players, starts the server on it (on 127.0.0.1, a free port) and times "range_board"
+// (100 rows), "my_rank" (10 above and below) and "fetch_rank", each in turn, bounded by --samples and 60 s per kind.
 const { spawn, execFileSync } = require('node:child_process');
 const fs = require('node:fs');
 const os = require('node:os');
@@ -15,10 +16,13 @@ const players = Number(arg('--players', 20000));
 const serverScript = path.resolve(arg('--server', path.join(__dirname, '..', 'server.js')));
 const samples = Number(arg('--samples', 30));
 const budgetMs = 60000;
+const postgres = arg('--postgres', null);
+const shared = postgres ? ['--postgres', postgres, '--redis', arg('--redis', null)] : [];
+const seedTool = path.join(__dirname, '..', 'tools', 'seed.js');
 
-function startServer(data) {
+function startServer(storeArgs) {
   return new Promise((resolve, reject) => {
-    const child = spawn('node', [serverScript, '--port', '0', '--data', data, '--rate', '100000', '--burst', '100000'], { stdio: ['ignore', 'pipe', 'inherit'] });
+    const child = spawn('node', [serverScript, '--port', '0', ...storeArgs, '--rate', '100000', '--burst', '100000'], { stdio: ['ignore', 'pipe', 'inherit'] });
     let out = '';
     child.stdout.on('data', d => {
       out += d;
@@ -49,9 +53,16 @@ async function main() {
   const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'bench-ranks-'));
   const kept = arg('--keep-data', null);
   const data = kept ?? path.join(dir, 'session.db');
-  if (!fs.existsSync(data)) execFileSync('node', [path.join(__dirname, '..', 'tools', 'seed.js'), '--data', data, '--players', String(players)], { stdio: 'inherit' });
+  if (postgres) {
+    const { Client } = require('pg');
+    const db = new Client({ connectionString: postgres });
+    await db.connect();
+    const have = await db.query("SELECT count(*)::int AS n FROM properties WHERE key = 'score'").then(r => r.rows[0].n, () => 0);
+    await db.end();
+    if (have < players) execFileSync('node', [seedTool, ...shared, '--players', String(players - have)], { stdio: 'inherit' });
+  } else if (!fs.existsSync(data)) execFileSync('node', [seedTool, '--data', data, '--players', String(players)], { stdio: 'inherit' });
   const startedAt = Date.now();
-  const { child, port } = await startServer(data);
+  const { child, port } = await startServer(postgres ? shared : ['--data', data]);
   const startMs = Date.now() - startedAt;
   const socket = io(`http://127.0.0.1:${port}`, { transports: ['websocket'], reconnection: false });
   try {
@@ -69,7 +80,7 @@ async function main() {
       my_rank: await time(socket, 'my_rank', 'my_rank', { leaderBoardId: 1, above: 10, below: 10, properties: ['name'] }, samples),
       fetch_rank: await time(socket, 'fetch_rank', 'update_rank', i => ({ leaderBoardId: 1, userId: others[i % others.length] }), samples),
     };
-    console.log(JSON.stringify({ players, server: path.relative(process.cwd(), serverScript), startMs, results }));
+    console.log(JSON.stringify({ players, store: postgres ? 'postgres+redis' : 'sqlite', server: path.relative(process.cwd(), serverScript), startMs, results }));
   } finally {
     socket.close();
     child.kill();

@@ -28,9 +28,10 @@ CREATE TABLE IF NOT EXISTS game_sessions (
   session_time double precision NOT NULL, launch_count integer, actions text NOT NULL,
   started_at bigint NOT NULL, updated_at bigint NOT NULL
 );
+-- No foreign key on events: batches written side by side would all lock the same profiles.
 CREATE TABLE IF NOT EXISTS events (
   id bigserial PRIMARY KEY,
-  user_id text REFERENCES profiles(id),
+  user_id text NOT NULL,
   name text NOT NULL, params text NOT NULL, at bigint NOT NULL
 );
 `;
@@ -44,6 +45,9 @@ const fieldValues = msg => Object.values(sessionFields(msg));
 class PostgresStore {
   constructor(url, { connections = 10 } = {}) {
     this.pool = new Pool({ connectionString: url, max: connections });
+    // Event batches written side by side: each connection to the database writes one at a time.
+    this.parallelWrites = Math.max(1, Math.floor(connections / 2));
+    this.batchRows = 20000;
   }
 
   async prepare() {
@@ -149,10 +153,10 @@ class PostgresStore {
     });
   }
 
-  /** Rows of [userId, name, params as JSON, time], in one statement. */
+  /** Rows of [userId, name, params as JSON, time], in one statement: one JSON parameter, as it is quickest to encode. */
   async writeEvents(rows) {
-    await this.pool.query('INSERT INTO events (user_id, name, params, at) SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::int8[])',
-      [rows.map(r => r[0]), rows.map(r => r[1]), rows.map(r => r[2]), rows.map(r => r[3])]);
+    await this.pool.query(`INSERT INTO events (user_id, name, params, at)
+      SELECT r->>0, r->>1, r->>2, (r->>3)::bigint FROM json_array_elements($1::json) AS r`, [JSON.stringify(rows)]);
   }
 
   close() { return this.pool.end(); }

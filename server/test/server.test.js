@@ -299,3 +299,20 @@ test('the board order holds through any mix of updates: ranks, rows at a rank, n
     assert.deepStrictEqual(ranked(ranking.range('score', low, lowIn, high, highIn, offset, 40)), inRange.length ? expected(first + offset, inRange.slice(offset, offset + 40)) : []);
   }
 });
+
+test('the event queue keeps writing after a full batch went ahead of a scheduled write, and keeps what failed', async () => {
+  const { EventLog } = require('../events');
+  const written = [];
+  let failing = true;
+  const events = new EventLog(rows => {
+    if (failing) { failing = false; throw new Error('the store is busy'); }
+    written.push(...rows.map(r => JSON.parse(r[2]).n));
+  }, () => {}, { maxBatch: 10, retryMs: 20 });
+  for (let n = 0; n < 10; n++) events.add('u', { event: 'e', n: String(n) });
+  await new Promise(r => setTimeout(r, 50));
+  for (let n = 10; n < 25; n++) events.add('u', { event: 'e', n: String(n) });
+  await new Promise(r => setImmediate(r));
+  events.add('u', { event: 'e', n: '25' });
+  assert.ok(await events.drain(1000));
+  assert.deepStrictEqual(written, Array.from({ length: 26 }, (_, n) => String(n)));
+});

@@ -58,6 +58,7 @@ async function main() {
     for (let i = 0; i < processes; i++) servers.push(await startServer(args));
     const db = await counter(dir);
     const before = await db.count();
+    const beforeExact = await db.exact();
     const urls = servers.map(s => s.url).join(',');
     const perClient = rate / (loaders * clientsPerLoader);
     const loads = Array.from({ length: loaders }, () => fork(path.join(__dirname, 'load-client.js'), [urls, clientsPerLoader, perClient, seconds]));
@@ -75,7 +76,7 @@ async function main() {
       if (stored >= sent) break;
       await new Promise(r => setTimeout(r, 100));
     }
-    stored = (await db.exact()) - (postgres ? 0 : before);
+    stored = (await db.exact()) - beforeExact;
     await db.close();
     const secondsTaken = (at - start) / 1000;
     console.log(JSON.stringify({ store: postgres ? 'postgres' : 'sqlite', processes, offered: rate, seconds, sent, stored, storedPerSecond: Math.round(stored / secondsTaken), secondsUntilLast: secondsTaken }));

@@ -21,7 +21,7 @@ const MAX_QUEUED = 10000;
 
 function parseArgs(argv, env = process.env) {
   const opts = { ...DEFAULTS, boards: [[1, 'score'], [2, 'level']], postgres: env.GEARFALL_SESSION_POSTGRES || null, redis: env.GEARFALL_SESSION_REDIS || null };
-  const numeric = { '--port': 'port', '--rate': 'rate', '--burst': 'burst', '--ping-interval': 'pingInterval', '--ping-timeout': 'pingTimeout', '--max-connections': 'maxConnections' };
+  const wholeNumbers = { '--port': 'port', '--rate': 'rate', '--burst': 'burst', '--ping-interval': 'pingInterval', '--ping-timeout': 'pingTimeout', '--max-connections': 'maxConnections' };
   const texts = { '--host': 'host', '--data': 'data', '--postgres': 'postgres', '--redis': 'redis' };
   for (let i = 0; i < argv.length; i++) {
     const flag = argv[i];
@@ -29,10 +29,10 @@ function parseArgs(argv, env = process.env) {
       if (i + 1 >= argv.length) throw new Error(`${flag} needs a value`);
       return argv[++i];
     };
-    if (flag in numeric) {
+    if (flag in wholeNumbers) {
       const n = Number(value());
       if (!Number.isInteger(n) || n < 0) throw new Error(`${flag} needs a whole number`);
-      opts[numeric[flag]] = n;
+      opts[wholeNumbers[flag]] = n;
     } else if (flag in texts) opts[texts[flag]] = value();
     else if (flag === '--trace') opts.trace = true;
     else if (flag === '--board') {

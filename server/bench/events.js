@@ -1,10 +1,11 @@
 'use strict';
 // Events stored a second, with every sent event checked as stored:
-//   node server/bench/events.js [--processes 1] [--rate 150000] [--seconds 10] [--loaders 4]
+//   node server/bench/events.js [--processes 1] [--rate 150000] [--seconds 10] [--loaders 4] [--server OTHER/server.js]
 //   ... with --postgres URL --redis URL (or their environment variables) for the shared set-up,
 //   e.g. bash tests/session-services.sh sh -c 'node server/bench/events.js --postgres "$GEARFALL_TEST_POSTGRES" --redis "$GEARFALL_TEST_REDIS" --processes 3'
 // Starts the server processes on 127.0.0.1, loads them from --loaders processes for --seconds (bounded),
-// and reports the rate at which rows reached the store until the last one did.
+// and reports the rate at which rows reached the store until the last one did. BENCH_PROFILE=DIR writes
+// each server's CPU profile there.
 const { spawn, fork } = require('node:child_process');
 const fs = require('node:fs');
 const os = require('node:os');
@@ -18,10 +19,11 @@ const loaders = Number(arg('--loaders', 4));
 const clientsPerLoader = 100;
 const postgres = arg('--postgres', process.env.GEARFALL_SESSION_POSTGRES);
 const redis = arg('--redis', process.env.GEARFALL_SESSION_REDIS);
+const serverScript = path.resolve(arg('--server', path.join(__dirname, '..', 'server.js')));
 
 function startServer(args) {
   return new Promise((resolve, reject) => {
-    const child = spawn('node', [...(process.env.BENCH_PROFILE ? ['--cpu-prof', '--cpu-prof-dir', process.env.BENCH_PROFILE] : []), path.join(__dirname, '..', 'server.js'), '--port', '0', '--rate', '100000', '--burst', '100000', ...args], { stdio: ['ignore', 'pipe', 'inherit'] });
+    const child = spawn('node', [...(process.env.BENCH_PROFILE ? ['--cpu-prof', '--cpu-prof-dir', process.env.BENCH_PROFILE] : []), serverScript, '--port', '0', '--rate', '100000', '--burst', '100000', ...args], { stdio: ['ignore', 'pipe', 'inherit'] });
     let out = '';
     child.stdout.on('data', d => {
       // What the server says beyond its connections is shown: refusals would be lost events.

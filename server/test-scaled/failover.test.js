@@ -57,6 +57,9 @@ test('a process killed under load: its players move on and nothing answered is l
     const playing = Promise.all(players.map((p, i) => play(p, i, until, record)));
     await sleep(2000);
     servers[0].child.kill('SIGKILL');
+    const killedAt = Date.now();
+    while (onKilled.some(p => p.sessions.length < 2) && Date.now() - killedAt < 10000) await sleep(10);
+    const movedMs = Date.now() - killedAt;
     await playing;
     await Promise.all(onKilled.map(p => p.reopened));
     await sleep(300);
@@ -102,7 +105,7 @@ test('a process killed under load: its players move on and nothing answered is l
     assert.deepStrictEqual(events.filter(id => !record.sent.has(id)), []);
     assert.ok(record.acked.size > 10000, `${record.acked.size} events acknowledged`);
     console.log(`# failover: ${record.sent.size} events sent, ${record.acked.size} acknowledged, ${events.length} stored; ` +
-      `${record.sessions.length} game sessions; ${onKilled.length} players moved`);
+      `${record.sessions.length} game sessions; ${onKilled.length} players moved within ${movedMs} ms`);
   } finally {
     for (const p of players) p.close();
     for (const s of servers) await stopServer(s, 'SIGKILL');

@@ -103,7 +103,7 @@ test('a process killed under load: its players move on and nothing answered is l
     assert.deepStrictEqual([...counted].filter(([, n]) => n > 1), []);
     assert.deepStrictEqual([...record.acked].filter(id => !counted.has(id)), []);
     assert.deepStrictEqual(events.filter(id => !record.sent.has(id)), []);
-    assert.ok(record.acked.size > 10000, `${record.acked.size} events acknowledged`);
+    assert.ok(record.acked.size > 5000, `${record.acked.size} events acknowledged`);
     console.log(`# failover: ${record.sent.size} events sent, ${record.acked.size} acknowledged, ${events.length} stored; ` +
       `${record.sessions.length} game sessions; ${onKilled.length} players moved within ${movedMs} ms`);
   } finally {

@@ -9,6 +9,7 @@ command -v xdotool >/dev/null 2>&1 || need_packages+=(xdotool)
 command -v twm >/dev/null 2>&1 || need_packages+=(twm)
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_packages+=(libgl1)
 ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need_packages+=(libx11-6)
+ldconfig -p 2>/dev/null | grep -q 'libXi.so.6' || need_packages+=(libxi6)
 if [ ${#need_packages[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing ${need_packages[*]} for the window tests"

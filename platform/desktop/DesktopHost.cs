@@ -20,7 +20,7 @@ public sealed class DesktopHost : Host
     static long? _lastClosedAt;
 
     readonly DesktopHostOptions _options;
-    readonly ClickTracker _clicks = new();
+    readonly PrimaryButton _button = new();
     readonly WindowLifeEvents _life;
     readonly Stopwatch _clock = new();
     FrameRenderer? _renderer;
@@ -68,6 +68,7 @@ public sealed class DesktopHost : Host
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new FrameRenderer(Resources.ContentRoot);
+        _button.Open();
         _clock.Start();
         return true;
     }
@@ -76,6 +77,7 @@ public sealed class DesktopHost : Host
     {
         _renderer?.Dispose();
         _renderer = null;
+        _button.Dispose();
         Raylib.CloseWindow();
         _lastClosedAt = Stopwatch.GetTimestamp();
     }
@@ -118,7 +120,7 @@ public sealed class DesktopHost : Host
         TakeScreenshots(isLast);
         Raylib.EndDrawing();
         NoteCloseRequest();
-        _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+        _button.Observe();
     }
 
     float FrameSeconds() => 1f / Math.Max(1, Runtime.Time.TargetFrameRate);
@@ -126,7 +128,7 @@ public sealed class DesktopHost : Host
     void ReadMouse()
     {
         var mouse = Raylib.GetMousePosition();
-        var (held, clicked) = _clicks.TakeFrame();
+        var (held, clicked) = _button.TakeFrame();
         Runtime.Input.Pointer = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
         Runtime.Input.Held = held;
         Runtime.Input.ClickedBetweenFrames = clicked;
@@ -155,6 +157,7 @@ public sealed class DesktopHost : Host
     {
         Raylib.PollInputEvents();
         NoteCloseRequest();
+        _button.Observe();
     }
 
     // Every poll (EndDrawing polls too) overwrites the library's close flag with what that one poll saw: a window
@@ -172,7 +175,6 @@ public sealed class DesktopHost : Host
             if (left <= 0) return;
             Thread.Sleep(left > 0.003 ? 2 : 0);
             PollEvents();
-            _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
         }
     }
 }

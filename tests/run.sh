@@ -44,5 +44,8 @@ dotnet test Gearfall.slnx -c Release --no-build -nologo "$@"
 # The session server's own checks (storage, ranking, bounds).
 node --test server/test/
 
+# The session server as several processes on PostgreSQL and Redis (installed and started by the script).
+bash tests/session-services.sh node --test server/test-scaled/
+
 # Every level must be winnable by the built-in player within 10 minutes of game time.
 bash tests/levels.sh 1 30 600

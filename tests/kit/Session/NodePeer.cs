@@ -51,6 +51,10 @@ public sealed class NodePeer : IDisposable
     /// <summary>Every received event, in order.</summary>
     public List<JsonElement> Received() => Records("recv ");
 
+    /// <summary>How the server's trace shows a token: never in clear, as the start of its hash.</summary>
+    public static string TracedToken(string token) =>
+        "sha256:" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)))[..12];
+
     public bool Saw(string text) => _server.Lines().Any(l => l.Contains(text));
 
     List<JsonElement> Records(string prefix) =>

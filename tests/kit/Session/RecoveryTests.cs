@@ -33,7 +33,7 @@ public sealed class RecoveryTests : SessionFixture
 
         var sessions = server.Received("init_session");
         Assert.Equal(2, sessions.Count); // one per connection
-        Assert.Equal(token, sessions[1].GetProperty("accessToken").GetString());
+        Assert.Equal(NodePeer.TracedToken(token), sessions[1].GetProperty("accessToken").GetString());
         Assert.Equal(userId, RemotePref.Instance.UserInfo!.id); // the server kept the profile through its end
         AssertEachRequestNamesThePreviousSession(server);
         Assert.Equal(1, CountLines(l => l.StartsWith("Socket: connection lost")));

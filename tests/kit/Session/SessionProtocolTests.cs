@@ -48,7 +48,7 @@ public sealed class SessionProtocolTests : SessionFixture
         var next = ServerGets(server, "init_session", 2, 10)[1];
         FramesUntil(() => InitReplies() == 2);
 
-        Assert.Equal(token, Text(next, "accessToken"));
+        Assert.Equal(NodePeer.TracedToken(token), Text(next, "accessToken"));
         Assert.Equal(2, next.GetProperty("launchCount").GetInt32());
         Assert.Equal(userId, RemotePref.Instance.UserInfo!.id);
         Assert.Equal(token, RemotePref.Instance.AccessToken);

@@ -35,8 +35,10 @@ public abstract class SessionFixture : KitFixture
     protected ServerLogger ConnectedClient(NodePeer server, params string[] userProperties)
     {
         int answered = InitReplies();
+        int received = server.Received("init_session").Count;
         var client = NewClient(server.Address, userProperties);
-        FramesUntil(() => client.IsConnected() && InitReplies() > answered, 10);
+        // The server's trace is read on another thread: its line can come after the reply it preceded.
+        FramesUntil(() => client.IsConnected() && InitReplies() > answered && server.Received("init_session").Count > received, 10);
         return client;
     }
 

@@ -43,5 +43,5 @@ dotnet test Gearfall.slnx -c Release --no-build -nologo "$@"
 # The session server's own checks (storage, ranking, bounds).
 node --test server/test/
 
-# Every level must be winnable by the built-in player within 10 minutes of game time.
-bash tests/levels.sh 1 30 600
+# Every level must be winnable by the built-in players, the weapons must at least double the pace of tapping alone.
+bash tests/levels.sh

@@ -98,7 +98,12 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             var chooser = _autoPlayer.Offers;
             _recorder.UpgradesTakenSoFar = () => chooser.UpgradesTaken;
         }
-        if (options.Report != null) WeaponHits.Start();
+        if (options.Report != null)
+        {
+            WeaponHits.Start();
+            TilesLoosened.Start();
+            _recorder.TilesLoosenedSoFar = () => TilesLoosened.Counts;
+        }
         _stuckTiles = helpers.AddComponent<StuckTileWatch>();
     }
 

@@ -10,7 +10,7 @@ const levels = levelArgs.map(Number);
 const seeds = Number(seedCount);
 const modes = ['tap', 'weapons', 'casual', 'idle'];
 const limits = { tap: 300, weapons: 300, casual: 300, idle: 600 };
-const firstIdleLevel = 2;
+const firstIdleLevel = 4;
 
 const median = values => {
   const v = values.filter(x => x != null).sort((a, b) => a - b);

@@ -2,7 +2,8 @@
 # Plays levels with the built-in players, headless, in parallel processes, four runs a level: tapping alone (the casual
 # player declining every card), with the level's weapons built (--build-weapons, taking upgrade cards), as the casual
 # player taking the cards (--autoplay casual: about three taps a second on random tiles) and as the idle player taking
-# the cards and never tapping (--autoplay idle; not on the tutorial level, which needs taps). Prints one line per level
+# the cards and never tapping (--autoplay idle; from level 4 on: the tutorial needs taps, and levels 2 and 3 offer only saws,
+# which cut only what falls into them, so a picture that comes to rest there waits for a tap). Prints one line per level
 # with each run's game seconds to win, the card dialogs per minute of play, the share of tiles that taps knocked loose
 # and how the runs compare, then the levels that miss a pacing target (printed, not failed).
 # Fails when a run does not win its level (idle within 600 s of game time, the others within 300 s), a loose tile got
@@ -48,7 +49,7 @@ for level in "${levels[@]}"; do
   for k in $(seq 0 $((seeds - 1))); do
     seed=$((level + 1000 * k))
     for mode in tap weapons casual idle; do
-      [ "$mode" = idle ] && [ "$level" = 1 ] && continue
+      [ "$mode" = idle ] && [ "$level" -lt 4 ] && continue
       echo "$level $mode $seed"
     done
   done

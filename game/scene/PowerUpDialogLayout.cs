@@ -8,12 +8,16 @@ public static class PowerUpDialogLayout
 {
     const float THREE_APART = 340f;
     const float TWO_APART = 190f;
+    /// <summary>Each offer taken makes the next one cost this many times the coins: the first cards come soon and change the
+    /// level, later ones come seldom enough that the level stays play rather than a row of dialogs.</summary>
+    public const float COIN_UP_PERCENT = 2f;
 
     public static PowerUpDialog Build(Transform gamePlay)
     {
         var root = Node(gamePlay, "PowerUpDialog");
         var dialog = root.AddComponent<PowerUpDialog>();
         dialog.gamePlay = gamePlay.Owner.GetComponent<GamePlay>()!;
+        dialog.coinUpPercent = COIN_UP_PERCENT;
         Shade(root.Transform, UiPalette.Dim);
         var body = Node(root.Transform, "Body");
         dialog.body = body.Transform;

@@ -1,7 +1,8 @@
 namespace Gearfall.Game;
 
 /// <summary>What plays past the last level template: the last ten templates over and over (never the tutorial), with the
-/// target and the coin streak rising level by level at the pace of those last ten, so play goes on without an end or a drop.</summary>
+/// target and the coin streak rising level by level at the pace of those last ten for one more round of them, then staying
+/// there, so play goes on without an end or a drop and a level never grows longer than a sitting.</summary>
 public static class EndlessLevels
 {
     public const int CYCLE = 10;
@@ -19,7 +20,7 @@ public static class EndlessLevels
     }
 
     /// <summary>A level's targets: its template's own up to the last template, then the last one's raised by the last ten's
-    /// mean step for every level beyond it.</summary>
+    /// mean step for every level beyond it, up to one round of templates beyond it.</summary>
     public static Targets For(int levelId, IReadOnlyList<Targets> templates)
     {
         int count = templates.Count;
@@ -28,7 +29,7 @@ public static class EndlessLevels
         var last = templates[count - 1];
         int cycle = Math.Max(1, Cycle(count));
         var first = templates[count - 1 - Math.Min(cycle, count - 1)];
-        int levelsBeyond = levelId - count;
+        int levelsBeyond = Math.Min(levelId - count, cycle);
         int tiles = last.NumberOfTile + levelsBeyond * Math.Max(1, (last.NumberOfTile - first.NumberOfTile) / cycle);
         int streak = last.CoinStreakPoint + levelsBeyond * Math.Max(0, (last.CoinStreakPoint - first.CoinStreakPoint) / cycle);
         return new Targets(tiles, Math.Max(1, streak));

@@ -22,18 +22,20 @@ public class LevelNumberTests
     }
 
     [Fact]
-    public void PastTheLastTemplateTheTargetsKeepRisingAtThePaceOfTheLastTen()
+    public void PastTheLastTemplateTheTargetsRiseAtThePaceOfTheLastTenForTenLevelsThenStay()
     {
         var templates = Enumerable.Range(1, 30).Select(n => new EndlessLevels.Targets(30 + 50 * n, 10 + 5 * n)).ToList();
         Assert.Equal(templates[29], EndlessLevels.For(30, templates));
         var before = EndlessLevels.For(30, templates);
-        for (int level = 31; level <= 80; level++)
+        for (int level = 31; level <= 40; level++)
         {
             var targets = EndlessLevels.For(level, templates);
             Assert.Equal(before.NumberOfTile + 50, targets.NumberOfTile);
             Assert.Equal(before.CoinStreakPoint + 5, targets.CoinStreakPoint);
             before = targets;
         }
+        foreach (int level in new[] { 41, 60, 1000, int.MaxValue - 1 })
+            Assert.Equal(before, EndlessLevels.For(level, templates));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public static class PowerUpDialogLayout
         Shade(root.Transform, UiPalette.Dim);
         var body = Node(root.Transform, "Body");
         dialog.body = body.Transform;
-        Label(body.Transform, "Title", 0, 340, 1000, 110, "Choose a card", 78, UiPalette.White);
+        dialog.title = Label(body.Transform, "Title", 0, 340, 1000, 110, PowerUpDialog.TITLE, 78, UiPalette.White);
 
         var cards = Node(body.Transform, "Cards");
         var positions = Node(cards.Transform, "Positions");

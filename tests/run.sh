@@ -47,5 +47,5 @@ node --test server/test/
 # The session server as several processes on PostgreSQL and Redis (installed and started by the script).
 bash tests/session-services.sh node --test server/test-scaled/
 
-# Every level must be winnable by the built-in player within 10 minutes of game time.
-bash tests/levels.sh 1 30 600
+# Every level must be winnable by the built-in players, the weapons must at least double the pace of tapping alone.
+bash tests/levels.sh

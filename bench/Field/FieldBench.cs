@@ -81,13 +81,14 @@ public static class FieldBench
         var rawTimes = raw.SelectMany(x => x.Times).ToArray();
         Report($"frame, 4 full shapes + {LooseTiles} loose tiles heaping in a bin, {frameRange}", ourTimes);
         Report("  of which the physics step", ours.SelectMany(x => x.Physics).ToArray());
-        Report("raw Aether stepping the same bodies, the same frames", rawTimes);
+        Report("the same field in raw Aether, every loose tile a circle body (a bullet while fast), its own broad phase", rawTimes);
         Report($"the same field with loose tiles passing through one another (layer 8 not meeting 8), one run", apart.Times);
         Report("  of which the physics step", apart.Physics);
         Console.WriteLine($"  frames over 16.7 ms / over 33 ms: ours {ourTimes.Count(t => t > 16.7)} / {ourTimes.Count(t => t > 33)}, raw {rawTimes.Count(t => t > 16.7)} / {rawTimes.Count(t => t > 33)} of {ourTimes.Length}");
         double perFrame(List<FieldRun> runs, Func<FieldRun, double> bytes) => runs.Average(bytes) / frames;
         Console.WriteLine($"  bytes allocated per frame: ours {perFrame(ours, x => x.Bytes.Sum()):F0} (median {Median(ours.SelectMany(x => x.Bytes.Select(b => (double)b)).ToArray()):F0}), of which inside the physics step {perFrame(ours, x => x.PhysicsBytes):F0}; raw {perFrame(raw, x => x.Bytes.Sum()):F0}; loose tiles at the end: {ours[^1].Loose}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"full field / raw Aether: {Median(ourTimes) / Median(rawTimes):F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"our field with grains / the same field with every loose tile an Aether body: {Median(ourTimes) / Median(rawTimes):F3} (medians), {ourTimes.Average() / rawTimes.Average():F3} (means)"));
         return 0;
     }
 

@@ -4,8 +4,10 @@ namespace Gearfall.Platform;
 
 /// <summary>Points sorted into the cells of a dense square grid over their bounding box, rebuilt from scratch by
 /// counting, no allocation once the arrays have grown. A point outside the box (a query's) is taken to the border cell
-/// nearest to it, so two points closer than a cell always lie in the same or neighbouring cells. When the box would need
-/// far more cells than there are points (a grain flung far away), the cells grow instead.</summary>
+/// nearest to it, so two points closer than a cell always lie in the same or neighbouring cells. The grid spans no more
+/// than three standard deviations of the points around their mean, so a few grains flung far away share the border
+/// cells instead of spreading the grid thin; when even that would need far more cells than there are points, the cells
+/// grow.</summary>
 internal sealed class GrainGrid
 {
     int[] _start = new int[2];   // cell c holds _order[_start[c] .. _start[c + 1])
@@ -22,15 +24,23 @@ internal sealed class GrainGrid
     public void Build(float[] xs, float[] ys, bool[] included, int count, float cellSize)
     {
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        double sumX = 0, sumY = 0, squaresX = 0, squaresY = 0;
         int points = 0;
         for (int i = 0; i < count; i++)
         {
             if (!included[i]) continue;
             points++;
-            minX = MathF.Min(minX, xs[i]); maxX = MathF.Max(maxX, xs[i]);
-            minY = MathF.Min(minY, ys[i]); maxY = MathF.Max(maxY, ys[i]);
+            float x = xs[i], y = ys[i];
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            sumX += x; sumY += y; squaresX += (double)x * x; squaresY += (double)y * y;
         }
         if (points == 0) { minX = minY = maxX = maxY = 0f; }
+        else
+        {
+            (minX, maxX) = Spread(sumX, squaresX, points, minX, maxX);
+            (minY, maxY) = Spread(sumY, squaresY, points, minY, maxY);
+        }
         Size(minX, minY, maxX, maxY, cellSize, points);
         int cells = Width * Height;
         if (_start.Length < cells + 1) _start = new int[Math.Max(cells + 1, _start.Length * 2)];
@@ -48,6 +58,15 @@ internal sealed class GrainGrid
         // Each cell's end counted down to its start, back to front, so a cell lists its points in order.
         for (int i = count - 1; i >= 0; i--)
             if (included[i]) _order[--_start[_cellOf[i]]] = i;
+    }
+
+    /// <summary>The points' range on one axis held to three standard deviations around their mean.</summary>
+    static (float Min, float Max) Spread(double sum, double squares, int points, float min, float max)
+    {
+        double mean = sum / points, deviation = Math.Sqrt(Math.Max(0, squares / points - mean * mean));
+        float low = (float)(mean - 3 * deviation), high = (float)(mean + 3 * deviation);
+        if (!float.IsFinite(low) || !float.IsFinite(high)) return (min, max);
+        return (MathF.Max(min, low), MathF.Min(max, high));
     }
 
     void Size(float minX, float minY, float maxX, float maxY, float cellSize, int points)

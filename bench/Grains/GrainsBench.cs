@@ -89,6 +89,10 @@ public static class GrainsBench
             $"{grains.Count} grains, {WarmUpSteps} steps of 1/60 s to warm up, then {steps}: median {times[steps / 2]:F3} ms, p95 {times[(int)(steps * 0.95)]:F3} ms, max {times[^1]:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"a step: {(double)substeps / steps:F2} sub-steps, {(double)searches / steps:F2} searches for contacts, {(double)contacts / steps:F0} contacts"));
+        // The same heap, steps and code give the same grains whatever the cores: compare this line between runs.
+        double sum = 0;
+        for (int i = 0; i < grains.Count; i++) sum += grains.X[i] * 1.000003 + grains.Y[i] * 0.999997 + i * (grains.Vx[i] + grains.Vy[i]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"state after the steps: {BitConverter.DoubleToInt64Bits(sum):X16}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"grain step: {times.Average():F3} ms"));
         return 0;
     }

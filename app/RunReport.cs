@@ -59,6 +59,11 @@ public sealed class RunReport
         /// start-up and level loads are left out. Absent when the run kept no level timeline.</summary>
         public int? PlayFramesOver16_7Ms { get; set; }
         public int? PlayFramesOver33Ms { get; set; }
+        /// <summary>Frames of play over half a refresh at 60 Hz (one at 120 Hz), those in which the garbage collector
+        /// ran, and the 99th percentile of the frames of play.</summary>
+        public int? PlayFramesOver8_3Ms { get; set; }
+        public int? PlayFramesWithCollection { get; set; }
+        public double? PlayP99Ms { get; set; }
         /// <summary>The longest frames over 16.7 ms, longest first, each placed in its level.</summary>
         public List<LongFrame> Longest { get; set; } = new();
 
@@ -68,6 +73,9 @@ public sealed class RunReport
             FramesOver16_7Ms = stats.CountOver(16.7), FramesOver33Ms = stats.CountOver(33),
             PlayFramesOver16_7Ms = timeline == null ? null : stats.CountOver(16.7, timeline.InPlay),
             PlayFramesOver33Ms = timeline == null ? null : stats.CountOver(33, timeline.InPlay),
+            PlayFramesOver8_3Ms = timeline == null ? null : stats.CountOver(8.3, timeline.InPlay),
+            PlayFramesWithCollection = timeline == null ? null : stats.CountCollected(timeline.InPlay),
+            PlayP99Ms = timeline == null ? null : Math.Round(stats.Percentile(0.99, timeline.InPlay), 3),
             Longest = stats.Longest(LongestListed).Where(f => f.Milliseconds > 16.7).Select(f => LongFrame.Of(f.Frame, f.Milliseconds, timeline)).ToList(),
         };
 

@@ -26,11 +26,12 @@ public sealed class LevelTimeline
                 state < 0 ? "" : _states[state].State.ToString());
     }
 
-    /// <summary>True for a frame of a level's play: after its start and outside its loading screen.</summary>
+    /// <summary>True for a frame of a level's play: after its start and outside its loading screen. The frame that
+    /// starts a level opens its loading screen (the state it shows is seen only on the next).</summary>
     public bool InPlay(int frame)
     {
         var (start, state) = Find(frame);
-        return start >= 0 && state >= 0 && _states[state].State != GameState.LOADING;
+        return start >= 0 && frame != _starts[start].Frame && state >= 0 && _states[state].State != GameState.LOADING;
     }
 
     /// <summary>The level start and the state change in force at `frame` (-1 for none yet).</summary>

@@ -27,22 +27,24 @@ public static class FieldBench
 
     /// <summary>Arguments: [--frames N] frames of each full-field run (600), [--reps N] repetitions of the single operations (40),
     /// [--runs N] full-field runs of our runtime and of raw Aether, in turns (2); [--win] the wins alone: four 32 x 32
-    /// shapes, a 50 x 50 and a 100 x 100 picture.</summary>
+    /// shapes, a 50 x 50 and a 100 x 100 picture; [--land N] shapes of N tiles in all dropped into the empty bin at once.</summary>
     public static int Run(string[] args)
     {
-        int frames = 600, reps = 40, fieldRuns = 2;
+        int frames = 600, reps = 40, fieldRuns = 2, land = 0;
         bool winOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--win") { winOnly = true; continue; }
+            if (i + 1 < args.Length && args[i] == "--land" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out land) && land >= LandShapeTiles) { i++; continue; }
             if (i + 1 < args.Length && args[i] == "--frames" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out frames) && frames > 60) { i++; continue; }
             if (i + 1 < args.Length && args[i] == "--reps" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out reps) && reps > 0) { i++; continue; }
             if (i + 1 < args.Length && args[i] == "--runs" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out fieldRuns) && fieldRuns > 0) { i++; continue; }
-            Console.Error.WriteLine("usage: field [--frames N (> 60)] [--reps N] [--runs N] [--win]");
+            Console.Error.WriteLine($"usage: field [--frames N (> 60)] [--reps N] [--runs N] [--win] [--land N (>= {LandShapeTiles})]");
             return 2;
         }
         Log.ToConsole = false;
         if (winOnly) return WinOnly(reps);
+        if (land > 0) return Landing(land, Math.Max(2, reps / 10));
 
         // Warm-up (tiered JIT).
         ReadSpriteTimes(5);
@@ -79,13 +81,14 @@ public static class FieldBench
         var rawTimes = raw.SelectMany(x => x.Times).ToArray();
         Report($"frame, 4 full shapes + {LooseTiles} loose tiles heaping in a bin, {frameRange}", ourTimes);
         Report("  of which the physics step", ours.SelectMany(x => x.Physics).ToArray());
-        Report("raw Aether stepping the same bodies, the same frames", rawTimes);
+        Report("the same field in raw Aether, every loose tile a circle body (a bullet while fast), its own broad phase", rawTimes);
         Report($"the same field with loose tiles passing through one another (layer 8 not meeting 8), one run", apart.Times);
         Report("  of which the physics step", apart.Physics);
         Console.WriteLine($"  frames over 16.7 ms / over 33 ms: ours {ourTimes.Count(t => t > 16.7)} / {ourTimes.Count(t => t > 33)}, raw {rawTimes.Count(t => t > 16.7)} / {rawTimes.Count(t => t > 33)} of {ourTimes.Length}");
         double perFrame(List<FieldRun> runs, Func<FieldRun, double> bytes) => runs.Average(bytes) / frames;
         Console.WriteLine($"  bytes allocated per frame: ours {perFrame(ours, x => x.Bytes.Sum()):F0} (median {Median(ours.SelectMany(x => x.Bytes.Select(b => (double)b)).ToArray()):F0}), of which inside the physics step {perFrame(ours, x => x.PhysicsBytes):F0}; raw {perFrame(raw, x => x.Bytes.Sum()):F0}; loose tiles at the end: {ours[^1].Loose}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"full field / raw Aether: {Median(ourTimes) / Median(rawTimes):F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"our field with grains / the same field with every loose tile an Aether body: {Median(ourTimes) / Median(rawTimes):F3} (medians), {ourTimes.Average() / rawTimes.Average():F3} (means)"));
         return 0;
     }
 
@@ -98,6 +101,50 @@ public static class FieldBench
             WinFrameTimes(win, 2);
             ReportWin(WinFrameTimes(win, Math.Max(3, reps / 4)));
         }
+        return 0;
+    }
+
+    const int LandShapeTiles = Grid * Grid;
+    const int LandingFrames = 240;
+
+    /// <summary>Shapes of 32 x 32 tiles, as many as make `tiles`, read into the empty bin in one frame (four abreast, in
+    /// rows above each other), then the frames of their fall and landing: the first includes the reading, as in play.</summary>
+    static int Landing(int tiles, int runs)
+    {
+        int shapes = tiles / LandShapeTiles;
+        var picture = Opaque(Grid, Grid);
+        var all = new List<double>();
+        var firsts = new List<double>();
+        var worstAfter = new List<double>();
+        for (int r = -1; r < runs; r++)   // the first run warms up
+        {
+            var field = new Field();
+            for (int f = 0; f < 5; f++) field.Runtime.Tick(Dt);
+            Collect();
+            CollectionPacing.Enabled = true;
+            CollectionPacing.AtLoadingScreen();
+            var times = new double[LandingFrames];
+            for (int f = 0; f < LandingFrames; f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                if (f == 0)
+                    for (int k = 0; k < shapes; k++) field.Read(picture, new Vector2(-22.5f + 15f * (k % 4), 7f + 15f * (k / 4)));
+                field.Runtime.Tick(Dt);
+                times[f] = Ms(t0, Stopwatch.GetTimestamp());
+            }
+            CollectionPacing.Enabled = false;
+            CollectionPacing.AtLoadingScreen();
+            if (r < 0) continue;
+            all.AddRange(times);
+            firsts.Add(times[0]);
+            worstAfter.Add(times.Skip(1).Max());
+        }
+        Console.WriteLine("field costs, ms: median  p95  max  (mean)");
+        Console.WriteLine($"  {shapes} shapes of {LandShapeTiles} tiles ({shapes * LandShapeTiles} tiles) dropped into the empty bin at once, {runs} runs of {LandingFrames} frames, collections held off as in play:");
+        Report("    the frame they are read in", firsts.ToArray());
+        Report($"    the worst of the {LandingFrames - 1} after (falling, landing, settling)", worstAfter.ToArray());
+        Report("    every frame", all.ToArray());
+        Console.WriteLine($"    frames over 8.3 ms: {all.Count(t => t > 8.3)}, over 16.7 ms: {all.Count(t => t > 16.7)} of {all.Count}");
         return 0;
     }
 
@@ -366,7 +413,7 @@ public static class FieldBench
         return new FieldRun(times, times, bytes, stepBytes, loose.Count);
     }
 
-    static Body CopyGrain(World world, Grains g, int i)
+    static Body CopyGrain(World world, Platform.Grains g, int i)
     {
         var body = world.CreateBody(new AVec2(g.X[i], g.Y[i]), g.Angle[i], BodyType.Dynamic);
         var fixture = new Fixture(new CircleShape(g.Radius[i], 1f)) { Friction = g.Friction[i], Restitution = g.Restitution[i] };

@@ -10,7 +10,8 @@ using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 namespace Gearfall.Bench.Physics;
 
 /// <summary>The physics step through our runtime (scene objects, rigid bodies, colliders, transforms written back,
-/// events) against raw Aether stepping the same bodies, built in the same order so both simulate exactly the same:
+/// events) against raw Aether stepping the same bodies, built in the same order and paired by the same broad phase, so
+/// both simulate exactly the same:
 /// 4 compound bodies of 1,024 circle tiles (radius 0.2, 32 x 32, spacing 0.4) with 500 and with 2,000 loose tiles,
 /// piling into a bin. One step of 1/60 s per frame.</summary>
 public static class PhysicsBench
@@ -40,7 +41,7 @@ public static class PhysicsBench
         RunOurs(200, 200);
 
         Console.WriteLine($"physics step, {Shapes} compound bodies of {Grid * Grid} circles (radius {Radius}, spacing {Spacing}) + loose circles piling into a bin,");
-        Console.WriteLine($"{frames} frames of one 1/60 s step, {reps} alternating runs of raw Aether and of our runtime (the whole runtime frame), same bodies in the same order");
+        Console.WriteLine($"{frames} frames of one 1/60 s step, {reps} alternating runs of raw Aether and of our runtime (the whole runtime frame), same bodies in the same order, same broad phase");
         foreach (int loose in LooseCounts)
         {
             var raw = new List<Result>();
@@ -185,7 +186,8 @@ public static class PhysicsBench
 
     static Result RunRaw(int loose, int frames)
     {
-        var world = new World(new AVec2(0f, -9.80665f));
+        // The broad phase our runtime gives its world, so both sides find the same pairs in the same order.
+        var world = new World(new PairingBroadPhase()) { Gravity = new AVec2(0f, -9.80665f) };
         var dynamic = new List<Body>();
         for (int s = 0; s < Shapes; s++) dynamic.Add(world.CreateBody(V(ShapeCenter(s)), 0f, BodyType.Dynamic));
         for (int k = 0; k < loose; k++) dynamic.Add(world.CreateBody(V(LoosePosition(k)), 0f, BodyType.Dynamic));

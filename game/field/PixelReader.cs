@@ -7,6 +7,10 @@ namespace Gearfall.Game;
 public sealed class PixelReader : Component
 {
     public const float TILE_SPACING = 0.4f;
+    /// <summary>The most tiles a level's picture may make. Measured headless on a shared machine, solid pictures of up to
+    /// 24 x 24 tiles land and break with no frame of play over 50 ms; from about 27 x 27 up, a solid one stalls frames
+    /// for 0.2 s to 6 s while the engine pairs its thousands of touching tiles.</summary>
+    public const int MAX_TILES = 24 * 24;
 
     Template? _tileTemplate;
     Transform? _placeUnder;
@@ -31,7 +35,7 @@ public sealed class PixelReader : Component
         if (_cells.Length < width * height) _cells = new Tile?[width * height];
         else Array.Clear(_cells, 0, width * height);
         var block = new Block();
-        block.tiles.Capacity = OpaquePixels(sprite);
+        block.tiles.Capacity = TileCount(sprite);
         for (int i = 0; i < height; i++)
         {
             float y = position.Y + halfHeight * TILE_SPACING - i * TILE_SPACING;
@@ -60,7 +64,8 @@ public sealed class PixelReader : Component
         Array.Clear(_cells, 0, width * height);
     }
 
-    static int OpaquePixels(Picture sprite)
+    /// <summary>The tiles a picture makes: one per opaque pixel.</summary>
+    public static int TileCount(Picture sprite)
     {
         int count = 0;
         for (int y = 0; y < sprite.Height; y++)

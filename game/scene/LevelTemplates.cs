@@ -102,11 +102,28 @@ public static class LevelTemplates
         foreach (var name in ContentFile.Present(content.Pictures, $"Level {content.Level} pictures"))
         {
             var picture = Resources.LoadPicture(PICTURE_ROOT + name);
-            if (picture != null) pictures.Add(picture);
-            else Log.Error($"Level {content.Level}: picture {PICTURE_ROOT + name} is missing or unreadable; it is left out");
+            int tiles = picture == null ? 0 : PixelReader.TileCount(picture);
+            if (picture == null) Log.Error($"Level {content.Level}: picture {PICTURE_ROOT + name} is missing or unreadable; it is left out");
+            else if (tiles > PixelReader.MAX_TILES)
+                Log.Error($"Level {content.Level}: picture {PICTURE_ROOT + name} makes {tiles} tiles, more than the {PixelReader.MAX_TILES} a picture may; it is left out");
+            else pictures.Add(picture);
         }
-        if (pictures.Count == 0) Log.Error($"Level {content.Level} has no readable picture; no shapes will drop");
+        if (pictures.Count == 0)
+        {
+            Log.Error($"Level {content.Level} has no picture it can drop; it drops the built-in block instead");
+            pictures.Add(BuiltInBlock);
+        }
         return pictures;
+    }
+
+    /// <summary>What a level without a usable picture drops, so that it can still be won.</summary>
+    static readonly Picture BuiltInBlock = Block(12);
+
+    static Picture Block(int side)
+    {
+        var rgba = new byte[side * side * 4];
+        for (int k = 0; k < rgba.Length; k += 4) { rgba[k] = 242; rgba[k + 1] = 140; rgba[k + 2] = 64; rgba[k + 3] = 255; }
+        return new Picture("Built-in block", side, side, rgba);
     }
 
     static T Parse<T>(string text, T fallback, int level, string what) where T : struct, Enum

@@ -8,6 +8,9 @@ namespace Gearfall.Platform;
 /// and opens a window in which nothing is collected until the play after it has allocated `PlayBudgetBytes`; past that
 /// the collector works as usual. The setting is the process's, so only the app that owns the process turns it on.
 /// </summary>
+/// <remarks>The collection before each window is an explicit full one: the collection that opening a window makes by
+/// itself keeps the pages the last window filled, so a process that opened one a level grew by all it ever allocated
+/// (1.7 GB in two hours of play against a live heap of 10 MB).</remarks>
 public static class CollectionPacing
 {
     /// <summary>Some minutes of play at the rate the game allocates.</summary>
@@ -20,13 +23,15 @@ public static class CollectionPacing
     /// <summary>True while play runs inside a window without collections.</summary>
     public static bool HoldingCollections => GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
 
-    /// <summary>A loading screen has come up: collect now and hold collections off through the play that follows.</summary>
+    /// <summary>A loading screen has come up: collect now and hold collections off through the play that follows (with
+    /// pacing off, only end the window before).</summary>
     public static void AtLoadingScreen()
     {
-        if (!Enabled) return;
         lock (Gate)
         {
             EndWindow();
+            if (!Enabled) return;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             try
             {
                 if (!GC.TryStartNoGCRegion(PlayBudgetBytes)) Log.Info("Collection pacing: the collector would not hold off; it collects as usual");

@@ -2,17 +2,30 @@ using System.Diagnostics;
 
 namespace Gearfall.Platform;
 
-/// <summary>Wall-clock cost of each frame, for run reports.</summary>
+/// <summary>Wall-clock cost of each frame, and which frames the garbage collector stopped, for run reports.</summary>
 public sealed class FrameStats
 {
     readonly List<double> _milliseconds = new();
+    readonly List<int> _collected = new();   // frames, numbered from 1, in which a collection ran
     readonly Stopwatch _watch = new();
+    int _collectionsBefore;
 
     public int Count => _milliseconds.Count;
 
-    public void Begin() => _watch.Restart();
+    public void Begin()
+    {
+        _collectionsBefore = GC.CollectionCount(0);
+        _watch.Restart();
+    }
 
-    public void End() => _milliseconds.Add(_watch.Elapsed.TotalMilliseconds);
+    public void End()
+    {
+        _milliseconds.Add(_watch.Elapsed.TotalMilliseconds);
+        if (GC.CollectionCount(0) != _collectionsBefore) _collected.Add(_milliseconds.Count);
+    }
+
+    /// <summary>Frames in which the garbage collector ran (any generation); `counted` as for <see cref="CountOver"/>.</summary>
+    public int CountCollected(Func<int, bool>? counted = null) => counted == null ? _collected.Count : _collected.Count(counted);
 
     public double Median => Percentile(0.5);
     public double P95 => Percentile(0.95);
@@ -33,10 +46,11 @@ public sealed class FrameStats
     public IReadOnlyList<(int Frame, double Milliseconds)> Longest(int count) =>
         _milliseconds.Select((ms, i) => (Frame: i + 1, Milliseconds: ms)).OrderByDescending(f => f.Milliseconds).Take(count).ToList();
 
-    public double Percentile(double p)
+    /// <summary>The frame time that the share `p` of the frames (`counted` as for <see cref="CountOver"/>) stays within.</summary>
+    public double Percentile(double p, Func<int, bool>? counted = null)
     {
-        if (_milliseconds.Count == 0) return 0;
-        var sorted = _milliseconds.ToArray();
+        var sorted = counted == null ? _milliseconds.ToArray() : _milliseconds.Where((_, i) => counted(i + 1)).ToArray();
+        if (sorted.Length == 0) return 0;
         Array.Sort(sorted);
         int index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
         return sorted[index];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Gearfall.Platform;
@@ -21,6 +22,7 @@ internal struct GrainObstacle
 
     /// <summary>How far the grain's centre lies inside the shape grown by the grain's radius (negative: apart), and the
     /// direction out of the shape towards the grain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float Penetration(float x, float y, float radius, out float nx, out float ny)
     {
         float dx = x - Cx, dy = y - Cy;
@@ -54,6 +56,7 @@ internal struct GrainObstacle
     }
 
     /// <summary>The velocity of the shape's surface at a point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void SurfaceVelocity(float x, float y, out float vx, out float vy)
     {
         vx = Vx - Spin * (y - BodyY);

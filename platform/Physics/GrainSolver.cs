@@ -1,11 +1,18 @@
+using System.Runtime.CompilerServices;
+
 namespace Gearfall.Platform;
 
 /// <summary>Moves the grains one step in small sub-steps. In each, grains move freely (gravity, their forces), the
-/// contacts within reach are found once (with each other and with the obstacles), overlaps are pushed apart by moving
-/// the grains, in order, a few passes, and velocities are taken from the motion, then given friction and bounce at the
-/// contacts. A grain never moves more than most of its radius in a sub-step, so nothing thin is passed through.</summary>
+/// contacts within reach are picked out of the step's candidates (with each other and with the obstacles), overlaps are
+/// pushed apart by moving the grains, in order, a few passes, and velocities are taken from the motion, then given
+/// friction and bounce at the contacts. A grain never moves more than most of its radius in a sub-step, so nothing thin
+/// is passed through.</summary>
 /// <remarks>Against the general engine's solver this keeps a pouring heap of thousands of grains to a small part of a
-/// frame: no islands, no warm starting, no sweeps, contacts found once a sub-step.</remarks>
+/// frame: no islands, no warm starting, no sweeps. The candidates (<see cref="GrainContactSearch"/>) are found with a
+/// margin once a step, and again only when a grain has moved half the margin since: the contacts of each sub-step are
+/// exactly those, in the same order, that a search of its own would find. The grains keep their order: the passes
+/// solve contacts grain by grain in it, and heaps near the edge of holding (a tile flung about below a gear) settle
+/// differently in another.</remarks>
 internal sealed class GrainSolver
 {
     const int MinSubsteps = 4;
@@ -29,6 +36,9 @@ internal sealed class GrainSolver
     /// far into each other, and packed like that a crowd of grains passes a neck a few grains wide instead of locking
     /// into an arch across it. Walls, triggers and queries see the whole radius.</summary>
     const float Packing = 0.9f;
+    /// <summary>How much farther than touching the candidates reach, as a share of the largest radius: the grid's cells
+    /// stay two radii wide. A resting heap is searched once a step, a falling one about once a sub-step.</summary>
+    const float MarginShare = 2f * (1f - Packing);
 
     struct Contact
     {
@@ -40,13 +50,37 @@ internal sealed class GrainSolver
         public float Friction, Restitution;
     }
 
+    /// <summary>The grains' state for one step: their own arrays, and what stays fixed through the step worked out once.</summary>
+    internal sealed class State
+    {
+        public float[] X = [], Y = [], Vx = [], Vy = [], Spin = [], Angle = [], R = [], InverseMass = [];
+        public float[] Friction = [], Restitution = [], LinearDamping = [], AngularDamping = [];
+        public bool[] FixedRotation = [], Solid = [];
+        public int[] Category = [], CollidesWith = [];
+        /// <summary>Acceleration from forces and gravity, and spin gained from torque.</summary>
+        public float[] Ax = [], Ay = [], SpinGain = [];
+        /// <summary>The inverse mass friction meets: three times the grain's where it can roll.</summary>
+        public float[] RollingInverseMass = [];
+        public float[] PreviousX = [], PreviousY = [], AnchorX = [], AnchorY = [];
+
+        public void Take(Grains g)
+        {
+            X = g.X; Y = g.Y; Vx = g.Vx; Vy = g.Vy; Spin = g.Spin; Angle = g.Angle; R = g.Radius; InverseMass = g.InverseMass;
+            Friction = g.Friction; Restitution = g.Restitution; LinearDamping = g.LinearDamping; AngularDamping = g.AngularDamping;
+            FixedRotation = g.FixedRotation; Solid = g.Solid; Category = g.Category; CollidesWith = g.CollidesWith;
+            if (Ax.Length >= g.Count) return;
+            int size = g.X.Length;
+            Ax = new float[size]; Ay = new float[size]; SpinGain = new float[size]; RollingInverseMass = new float[size];
+            PreviousX = new float[size]; PreviousY = new float[size]; AnchorX = new float[size]; AnchorY = new float[size];
+        }
+    }
+
     readonly Grains _g;
     readonly GrainObstacles _obstacles;
-    readonly GrainGrid _grid = new();
+    readonly GrainContactSearch _search = new();
+    readonly State _p = new();
     Contact[] _contacts = new Contact[256];
     int _contactCount;
-    float[] _px = [], _py = [];
-    readonly int[] _near = new int[32];
 
     public GrainSolver(Grains grains, GrainObstacles obstacles)
     {
@@ -57,6 +91,12 @@ internal sealed class GrainSolver
     /// <summary>Called for each grain-obstacle contact found in a sub-step: grain, obstacle, contact point, normal out
     /// of the obstacle, and the grain's speed relative to the obstacle's surface.</summary>
     public Action<int, int, float, float, float, float, float, float>? Touched;
+
+    /// <summary>The last step's sub-steps, the searches for candidates made in it, and its contacts in the last
+    /// sub-step (benchmarks).</summary>
+    public int Substeps { get; private set; }
+    public int Searches { get; private set; }
+    public int Contacts => _contactCount;
 
     static float Speed(Grains g, int i, float dt, float gravity)
     {
@@ -69,7 +109,6 @@ internal sealed class GrainSolver
     {
         int n = _g.Count;
         if (n == 0) return;
-        if (_px.Length < n) { _px = new float[_g.X.Length]; _py = new float[_g.X.Length]; }
         float gravity = MathF.Sqrt(gx * gx + gy * gy);
         float minR = float.PositiveInfinity, maxR = 0f, maxSpeed = 0f;
         for (int i = 0; i < n; i++)
@@ -81,136 +120,160 @@ internal sealed class GrainSolver
         float travel = MathF.Min(maxSpeed * dt, MaxTravel);
         int substeps = Math.Clamp((int)MathF.Ceiling(travel / (TravelShare * minR)), MinSubsteps, MaxSubsteps);
         float h = dt / substeps;
-        _obstacles.Index(maxR + Slop);
+        float margin = MarginShare * maxR, cellSize = 2f * maxR * Packing + Slop + margin;
+        float drift = margin * 0.5f;
+        Pack(n, gx, gy);
+        _obstacles.Index(maxR + Slop + margin);
+        Substeps = substeps;
+        Searches = 0;
         for (int s = 0; s < substeps; s++)
         {
-            Integrate(h, gx, gy, dt);
-            _grid.Build(_g.X, _g.Y, n, 2f * maxR + Slop);
-            FindContacts();
+            float moved = Integrate(n, h, dt);
+            if (s == 0 || moved > drift * drift)
+            {
+                _search.Find(_p, n, _obstacles, Packing, Slop, margin, cellSize);
+                Array.Copy(_p.X, _p.AnchorX, n);
+                Array.Copy(_p.Y, _p.AnchorY, n);
+                Searches++;
+            }
+            PickContacts();
             // Passes alternate their order, so no side of a heap is always pushed first.
             for (int pass = 0; pass < Passes; pass++) Separate(((s + pass) & 1) == 1);
-            TakeVelocities(h);
+            TakeVelocities(n, h);
             Touch();
         }
-        Array.Clear(_g.Fx, 0, n);
-        Array.Clear(_g.Fy, 0, n);
-        Array.Clear(_g.Torque, 0, n);
     }
 
-    void Integrate(float h, float gx, float gy, float dt)
+    void Pack(int n, float gx, float gy)
     {
         var g = _g;
-        float cap = MaxTravel / dt;
-        for (int i = 0; i < g.Count; i++)
+        var p = _p;
+        p.Take(g);
+        for (int i = 0; i < n; i++)
         {
-            float im = g.InverseMass[i];
-            float ax = g.Fx[i] * im, ay = g.Fy[i] * im;
-            if (g.UsesGravity[i]) { ax += gx; ay += gy; }
-            float vx = (g.Vx[i] + h * ax) / (1f + h * g.LinearDamping[i]);
-            float vy = (g.Vy[i] + h * ay) / (1f + h * g.LinearDamping[i]);
-            float speed2 = vx * vx + vy * vy;
+            float im = g.InverseMass[i], r = g.Radius[i];
+            p.Ax[i] = g.Fx[i] * im + (g.UsesGravity[i] ? gx : 0f);
+            p.Ay[i] = g.Fy[i] * im + (g.UsesGravity[i] ? gy : 0f);
+            // A disc: inertia m r^2 / 2.
+            p.SpinGain[i] = g.Torque[i] * im * 2f / (r * r);
+            p.RollingInverseMass[i] = g.FixedRotation[i] ? im : 3f * im;
+        }
+        Array.Clear(g.Fx, 0, n);
+        Array.Clear(g.Fy, 0, n);
+        Array.Clear(g.Torque, 0, n);
+    }
+
+    /// <summary>Moves the grains freely; answers the square of the farthest a solid grain now is from where the last
+    /// search saw it.</summary>
+    float Integrate(int n, float h, float dt)
+    {
+        var p = _p;
+        float[] x = p.X, y = p.Y, vx = p.Vx, vy = p.Vy, ax = p.Ax, ay = p.Ay, ld = p.LinearDamping;
+        float[] px = p.PreviousX, py = p.PreviousY, anchorX = p.AnchorX, anchorY = p.AnchorY;
+        bool[] solid = p.Solid;
+        float cap = MaxTravel / dt, farthest = 0f;
+        for (int k = 0; k < n; k++)
+        {
+            float damping = 1f + h * ld[k];
+            float u = (vx[k] + h * ax[k]) / damping, w = (vy[k] + h * ay[k]) / damping;
+            float speed2 = u * u + w * w;
             if (speed2 > cap * cap)
             {
-                float k = cap / MathF.Sqrt(speed2);
-                vx *= k; vy *= k;
+                float scale = cap / MathF.Sqrt(speed2);
+                u *= scale; w *= scale;
             }
-            g.Vx[i] = vx; g.Vy[i] = vy;
-            if (!g.FixedRotation[i])
+            vx[k] = u; vy[k] = w;
+            if (!p.FixedRotation[k])
             {
-                float r = g.Radius[i];
-                // A disc: inertia m r^2 / 2.
-                g.Spin[i] = (g.Spin[i] + h * g.Torque[i] * im * 2f / (r * r)) / (1f + h * g.AngularDamping[i]);
-                g.Angle[i] += h * g.Spin[i];
+                p.Spin[k] = (p.Spin[k] + h * p.SpinGain[k]) / (1f + h * p.AngularDamping[k]);
+                p.Angle[k] += h * p.Spin[k];
             }
-            _px[i] = g.X[i]; _py[i] = g.Y[i];
-            g.X[i] += h * vx;
-            g.Y[i] += h * vy;
+            px[k] = x[k]; py[k] = y[k];
+            float nx = x[k] + h * u, ny = y[k] + h * w;
+            x[k] = nx; y[k] = ny;
+            if (solid[k])
+            {
+                float ex = nx - anchorX[k], ey = ny - anchorY[k];
+                farthest = MathF.Max(farthest, ex * ex + ey * ey);
+            }
         }
+        return farthest;
     }
 
-    void FindContacts()
+    /// <summary>The sub-step's contacts: the candidates within reach now, in the candidates' order.</summary>
+    void PickContacts()
     {
-        var g = _g;
-        _contactCount = 0;
-        Span<int> visited = stackalloc int[9];
-        for (int i = 0; i < g.Count; i++)
+        var p = _p;
+        float[] x = p.X, y = p.Y, r = p.R, vx = p.Vx, vy = p.Vy;
+        var found = _search.Found;
+        int count = _search.Count;
+        if (_contacts.Length < count) Array.Resize(ref _contacts, Math.Max(count, _contacts.Length * 2));
+        var contacts = _contacts;
+        int active = 0;
+        for (int k = 0; k < count; k++)
         {
-            if (!g.Solid[i]) continue;
-            float x = g.X[i], y = g.Y[i], r = g.Radius[i];
-            int cx = _grid.Cell(x), cy = _grid.Cell(y), seen = 0;
-            for (int dx = -1; dx <= 1; dx++)
-                for (int dy = -1; dy <= 1; dy++)
-                {
-                    int bucket = _grid.Bucket(cx + dx, cy + dy);
-                    if (visited[..seen].Contains(bucket)) continue;
-                    visited[seen++] = bucket;
-                    foreach (int j in _grid.Points(bucket))
-                    {
-                        if (j <= i || !g.Solid[j] || (g.CollidesWith[i] & g.Category[j]) == 0) continue;
-                        float ex = x - g.X[j], ey = y - g.Y[j], reach = (r + g.Radius[j]) * Packing + Slop;
-                        float d2 = ex * ex + ey * ey;
-                        if (d2 >= reach * reach) continue;
-                        float d = MathF.Sqrt(d2);
-                        float nx = d > 1e-6f ? ex / d : 0f, ny = d > 1e-6f ? ey / d : 1f;
-                        ref var c = ref NewContact(i, j, -1, nx, ny);
-                        c.Approach = (g.Vx[i] - g.Vx[j]) * nx + (g.Vy[i] - g.Vy[j]) * ny;
-                        c.Friction = MathF.Sqrt(g.Friction[i] * g.Friction[j]);
-                        c.Restitution = MathF.Max(g.Restitution[i], g.Restitution[j]);
-                    }
-                }
-            int near = _obstacles.Near(x, y, _near);
-            for (int k = 0; k < near; k++)
+            ref readonly var f = ref found[k];
+            int i = f.I;
+            float nx, ny;
+            ref var c = ref contacts[active];
+            if (f.J >= 0)
             {
-                int o = _near[k];
-                ref readonly var ob = ref _obstacles.Items[o];
-                if ((g.CollidesWith[i] & ob.Category) == 0 || (ob.CollidesWith & g.Category[i]) == 0) continue;
-                if (ob.Penetration(x, y, r, out float nx, out float ny) <= -Slop) continue;
-                ref var c = ref NewContact(i, -1, o, nx, ny);
-                ob.SurfaceVelocity(x - nx * r, y - ny * r, out c.Svx, out c.Svy);
-                c.Approach = (g.Vx[i] - c.Svx) * nx + (g.Vy[i] - c.Svy) * ny;
-                c.Friction = MathF.Sqrt(g.Friction[i] * ob.Friction);
-                c.Restitution = MathF.Max(g.Restitution[i], ob.Restitution);
+                int j = f.J;
+                float ex = x[i] - x[j], ey = y[i] - y[j], reach = (r[i] + r[j]) * Packing + Slop;
+                float d2 = ex * ex + ey * ey;
+                if (d2 >= reach * reach) continue;
+                float d = MathF.Sqrt(d2);
+                if (d > 1e-6f) { nx = ex / d; ny = ey / d; } else { nx = 0f; ny = 1f; }
+                c.Approach = (vx[i] - vx[j]) * nx + (vy[i] - vy[j]) * ny;
+                c.Svx = c.Svy = 0f;
             }
+            else
+            {
+                ref readonly var ob = ref _obstacles.Items[f.O];
+                if (ob.Penetration(x[i], y[i], r[i], out nx, out ny) <= -Slop) continue;
+                ob.SurfaceVelocity(x[i] - nx * r[i], y[i] - ny * r[i], out c.Svx, out c.Svy);
+                c.Approach = (vx[i] - c.Svx) * nx + (vy[i] - c.Svy) * ny;
+            }
+            c.I = i; c.J = f.J; c.O = f.O; c.Nx = nx; c.Ny = ny;
+            c.Pushed = 0f;
+            c.Friction = f.Friction;
+            c.Restitution = f.Restitution;
+            active++;
         }
-    }
-
-    ref Contact NewContact(int i, int j, int o, float nx, float ny)
-    {
-        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contactCount * 2);
-        ref var c = ref _contacts[_contactCount++];
-        c.I = i; c.J = j; c.O = o; c.Nx = nx; c.Ny = ny;
-        c.Pushed = c.Svx = c.Svy = 0f;
-        return ref c;
+        _contactCount = active;
     }
 
     /// <summary>Pushes overlapping pairs apart, each by its overlap (shared by inverse mass between two grains; an
     /// obstacle does not give).</summary>
     void Separate(bool backwards)
     {
-        var g = _g;
-        for (int n = 0; n < _contactCount; n++)
+        var p = _p;
+        float[] x = p.X, y = p.Y, r = p.R, im = p.InverseMass;
+        var contacts = _contacts;
+        int count = _contactCount;
+        for (int n = 0; n < count; n++)
         {
-            ref var c = ref _contacts[backwards ? _contactCount - 1 - n : n];
+            ref var c = ref contacts[backwards ? count - 1 - n : n];
             int i = c.I;
             if (c.J >= 0)
             {
                 int j = c.J;
-                float ex = g.X[i] - g.X[j], ey = g.Y[i] - g.Y[j];
+                float ex = x[i] - x[j], ey = y[i] - y[j];
                 float d = MathF.Sqrt(ex * ex + ey * ey);
-                float depth = ((g.Radius[i] + g.Radius[j]) * Packing - d) * Give;
+                float depth = ((r[i] + r[j]) * Packing - d) * Give;
                 if (depth <= 0f) continue;
                 if (d > 1e-6f) { c.Nx = ex / d; c.Ny = ey / d; }
-                float wi = g.InverseMass[i], wj = g.InverseMass[j], share = depth / (wi + wj);
-                g.X[i] += c.Nx * share * wi; g.Y[i] += c.Ny * share * wi;
-                g.X[j] -= c.Nx * share * wj; g.Y[j] -= c.Ny * share * wj;
+                float wi = im[i], wj = im[j], share = depth / (wi + wj);
+                x[i] += c.Nx * share * wi; y[i] += c.Ny * share * wi;
+                x[j] -= c.Nx * share * wj; y[j] -= c.Ny * share * wj;
                 c.Pushed += depth;
             }
             else
             {
-                float depth = _obstacles.Items[c.O].Penetration(g.X[i], g.Y[i], g.Radius[i], out float nx, out float ny);
+                float depth = _obstacles.Items[c.O].Penetration(x[i], y[i], r[i], out float nx, out float ny);
                 if (depth <= 0f) continue;
                 c.Nx = nx; c.Ny = ny;
-                g.X[i] += nx * depth; g.Y[i] += ny * depth;
+                x[i] += nx * depth; y[i] += ny * depth;
                 c.Pushed += depth;
             }
         }
@@ -218,13 +281,14 @@ internal sealed class GrainSolver
 
     /// <summary>Velocities from the sub-step's motion, then at each contact that pushed: friction against sliding (as
     /// far as the push allows), bounce from a fast approach, and no more than a slow drift out of an overlap.</summary>
-    void TakeVelocities(float h)
+    void TakeVelocities(int n, float h)
     {
-        var g = _g;
-        for (int i = 0; i < g.Count; i++)
+        var p = _p;
+        float[] x = p.X, y = p.Y, px = p.PreviousX, py = p.PreviousY, vx = p.Vx, vy = p.Vy;
+        for (int k = 0; k < n; k++)
         {
-            g.Vx[i] = (g.X[i] - _px[i]) / h;
-            g.Vy[i] = (g.Y[i] - _py[i]) / h;
+            vx[k] = (x[k] - px[k]) / h;
+            vy[k] = (y[k] - py[k]) / h;
         }
         for (int k = 0; k < _contactCount; k++)
         {
@@ -233,42 +297,44 @@ internal sealed class GrainSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Respond(ref Contact c, float h)
     {
-        var g = _g;
+        var p = _p;
         int i = c.I, j = c.J;
+        bool pair = j >= 0;
         float nx = c.Nx, ny = c.Ny, tx = -ny, ty = nx;
-        float wi = g.InverseMass[i], wj = j >= 0 ? g.InverseMass[j] : 0f, w = wi + wj;
-        float ri = g.Radius[i], rj = j >= 0 ? g.Radius[j] : 0f;
-        float vix = g.Vx[i], viy = g.Vy[i];
-        float ovx = j >= 0 ? g.Vx[j] : c.Svx, ovy = j >= 0 ? g.Vy[j] : c.Svy;
+        float wi = p.InverseMass[i], wj = pair ? p.InverseMass[j] : 0f, w = wi + wj;
+        float vix = p.Vx[i], viy = p.Vy[i];
+        float ovx = pair ? p.Vx[j] : c.Svx, ovy = pair ? p.Vy[j] : c.Svy;
         float vn = (vix - ovx) * nx + (viy - ovy) * ny;
         float dn = NormalChange(vn, c.Approach, c.Restitution) / w;
-        float slip = (vix - ovx + nx * dn * w) * tx + (viy - ovy + ny * dn * w) * ty - g.Spin[i] * ri - (j >= 0 ? g.Spin[j] * rj : 0f);
-        float ki = g.FixedRotation[i] ? wi : 3f * wi, kj = j < 0 || g.FixedRotation[j] ? wj : 3f * wj;
+        float slip = (vix - ovx + nx * dn * w) * tx + (viy - ovy + ny * dn * w) * ty - p.Spin[i] * p.R[i] - (pair ? p.Spin[j] * p.R[j] : 0f);
+        float k = p.RollingInverseMass[i] + (pair ? p.RollingInverseMass[j] : 0f);
         // The push's impulse bounds the friction.
         float limit = c.Friction * c.Pushed / (h * w);
-        float dt = c.Friction > 0f ? Math.Clamp(-slip / (ki + kj), -limit, limit) : 0f;
+        float dt = c.Friction > 0f ? Math.Clamp(-slip / k, -limit, limit) : 0f;
         float px = nx * dn + tx * dt, py = ny * dn + ty * dt;
-        g.Vx[i] += px * wi; g.Vy[i] += py * wi;
-        if (!g.FixedRotation[i]) g.Spin[i] -= 2f * dt * wi / ri;
-        if (j >= 0)
+        p.Vx[i] += px * wi; p.Vy[i] += py * wi;
+        if (!p.FixedRotation[i]) p.Spin[i] -= 2f * dt * wi / p.R[i];
+        if (pair)
         {
-            g.Vx[j] -= px * wj; g.Vy[j] -= py * wj;
-            if (!g.FixedRotation[j]) g.Spin[j] -= 2f * dt * wj / rj;
+            p.Vx[j] -= px * wj; p.Vy[j] -= py * wj;
+            if (!p.FixedRotation[j]) p.Spin[j] -= 2f * dt * wj / p.R[j];
         }
         else if (_obstacles.Items[c.O].Pushed is { } body)
         {
             // What the grain took from the push and the contact, given back to the body.
             float push = c.Pushed / (h * wi);
             var impulse = new nkast.Aether.Physics2D.Common.Vector2(-(px + nx * push), -(py + ny * push));
-            var at = new nkast.Aether.Physics2D.Common.Vector2(g.X[i] - nx * ri, g.Y[i] - ny * ri);
+            var at = new nkast.Aether.Physics2D.Common.Vector2(p.X[i] - nx * p.R[i], p.Y[i] - ny * p.R[i]);
             body.ApplyLinearImpulse(ref impulse, ref at);
         }
     }
 
     /// <summary>The change of normal speed a contact makes: a bounce after a fast approach, and at most a slow drift
     /// apart after a push.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float NormalChange(float vn, float approach, float restitution)
     {
         float bounce = approach < -BounceThreshold ? -restitution * approach : 0f;
@@ -280,14 +346,14 @@ internal sealed class GrainSolver
     void Touch()
     {
         if (Touched is not { } touched) return;
-        var g = _g;
+        var p = _p;
         for (int k = 0; k < _contactCount; k++)
         {
             ref var c = ref _contacts[k];
             if (c.O < 0) continue;
             int i = c.I;
-            float r = g.Radius[i], px = g.X[i] - c.Nx * r, py = g.Y[i] - c.Ny * r;
-            touched(i, c.O, px, py, c.Nx, c.Ny, g.Vx[i] - c.Svx, g.Vy[i] - c.Svy);
+            float r = p.R[i], px = p.X[i] - c.Nx * r, py = p.Y[i] - c.Ny * r;
+            touched(i, c.O, px, py, c.Nx, c.Ny, p.Vx[i] - c.Svx, p.Vy[i] - c.Svy);
         }
     }
 

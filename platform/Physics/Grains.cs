@@ -22,11 +22,12 @@ internal sealed class Grains
     public int[] TouchStep = [];
     public int[] TouchRecord = [];
 
-    public int Add(BodyHost host)
+    /// <summary>A new grain at rest at the origin; without a host (a heap read from a file) it belongs to no body.</summary>
+    public int Add(BodyHost? host)
     {
         if (Count == X.Length) Grow(Math.Max(64, Count * 2));
         int i = Count++;
-        Host[i] = host;
+        Host[i] = host!;
         X[i] = Y[i] = Vx[i] = Vy[i] = Angle[i] = Spin[i] = 0f;
         Fx[i] = Fy[i] = Torque[i] = 0f;
         Radius[i] = 0.5f;
@@ -36,7 +37,7 @@ internal sealed class Grains
         FixedRotation[i] = Solid[i] = false;
         Category[i] = CollidesWith[i] = 0;
         Array.Clear(TouchHost, i * TouchSlots, TouchSlots);
-        host.Grain = i;
+        if (host != null) host.Grain = i;
         return i;
     }
 

@@ -19,12 +19,17 @@ public sealed partial class PhysicsWorld
     bool _grainGridStale = true;     // grains moved since the grid was built
     bool _grainLayersStale = true;   // grains came, went, or changed layer or solidity
     int _grainLayers;
-    int[] _grainSeen = [];
-    int _grainQuery;
     int _grainStep;
     readonly List<int> _grainsFound = new();
 
     internal Grains GrainState => _grains;
+
+    /// <summary>Writes the grains as they are now to a heap file (see <see cref="GrainHeap"/>), for the grain benchmark.</summary>
+    public void WriteGrainHeap(string path)
+    {
+        using var to = new StreamWriter(path);
+        GrainHeap.Write(_grains, to);
+    }
 
     // ---- the step ----
 
@@ -264,28 +269,17 @@ public sealed partial class PhysicsWorld
         if ((GrainLayers & mask) == 0) return found;
         if (_grainGridStale)
         {
-            _grainGrid.Build(g.X, g.Y, g.Count, MathF.Max(2f * GrainSolver.MaxRadius(g), 0.05f));
+            _grainGrid.Build(g.X, g.Y, g.Solid, g.Count, MathF.Max(2f * GrainSolver.MaxRadius(g), 0.05f));
             _grainGridStale = false;
         }
-        if (_grainSeen.Length < g.Count) _grainSeen = new int[g.X.Length];
+        // A grain's centre lies within half a cell of the box when its circle reaches into it.
         float reach = _grainGrid.CellSize * 0.5f;
-        int x0 = _grainGrid.Cell(minX - reach), x1 = _grainGrid.Cell(maxX + reach);
-        int y0 = _grainGrid.Cell(minY - reach), y1 = _grainGrid.Cell(maxY + reach);
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > g.Count)
-        {
-            for (int i = 0; i < g.Count; i++)
-                if (Wanted(i, mask) && g.X[i] >= minX - reach && g.X[i] <= maxX + reach && g.Y[i] >= minY - reach && g.Y[i] <= maxY + reach) found.Add(i);
-            return found;
-        }
-        _grainQuery++;
-        for (int cx = x0; cx <= x1; cx++)
-            for (int cy = y0; cy <= y1; cy++)
-                foreach (int i in _grainGrid.Points(_grainGrid.Bucket(cx, cy)))
-                {
-                    if (_grainSeen[i] == _grainQuery || !Wanted(i, mask)) continue;
-                    _grainSeen[i] = _grainQuery;
-                    found.Add(i);
-                }
+        int x0 = _grainGrid.CellX(minX - reach), x1 = _grainGrid.CellX(maxX + reach);
+        int y0 = _grainGrid.CellY(minY - reach), y1 = _grainGrid.CellY(maxY + reach);
+        for (int cy = y0; cy <= y1; cy++)
+            for (int cx = x0; cx <= x1; cx++)
+                foreach (int i in _grainGrid.Points(cx, cy))
+                    if (Wanted(i, mask)) found.Add(i);
         return found;
     }
 

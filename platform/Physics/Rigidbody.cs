@@ -10,13 +10,14 @@ namespace Gearfall.Platform;
 /// rotational inertia scaled to match), so game code can rely on the mass it sets.</remarks>
 public sealed class Rigidbody : Component
 {
+    internal const float DefaultAngularDamping = 0.05f;
     float _mass = 1f;
     bool _isKinematic;
     bool _useGravity = true;
     bool _continuous;
     bool _freezeRotation;
     float _linearDamping;
-    float _angularDamping = 0.05f;
+    float _angularDamping = DefaultAngularDamping;
     Vector3 _velocity;
     float _angularVelocityZ;
     Vector2 _pendingForce, _pendingImpulse;

@@ -60,17 +60,21 @@ public class HeadlessRunTests
         var events = File.ReadAllLines(Path.Combine(app.DataDir, "analytics-events.jsonl"));
         Assert.Contains(events, e => e.Contains("\"log_play\"") && e.Contains("\"WIN\"") && e.Contains("{\"name\":\"level\",\"type\":\"integer\",\"value\":1}"));
 
-        // Long frames of play are those of a level outside its loading screen; while all long frames are listed,
+        // Long frames of play are those of a level outside its loading screen (which its first frame opens); while all long frames are listed,
         // the play counts agree with the list.
         var frames = report.GetProperty("frameTime");
         int over16 = frames.GetProperty("framesOver16_7Ms").GetInt32(), playOver16 = frames.GetProperty("playFramesOver16_7Ms").GetInt32();
         int playOver33 = frames.GetProperty("playFramesOver33Ms").GetInt32();
         Assert.InRange(playOver16, 0, over16);
         Assert.InRange(playOver33, 0, Math.Min(playOver16, frames.GetProperty("framesOver33Ms").GetInt32()));
+        Assert.True(frames.GetProperty("playFramesOver8_3Ms").GetInt32() >= playOver16);
+        // The loading screens collect garbage; play in between does not.
+        Assert.Equal(0, frames.GetProperty("playFramesWithCollection").GetInt32());
         var longest = frames.GetProperty("longest").EnumerateArray().ToList();
         if (over16 <= longest.Count)
         {
-            var inPlay = longest.Where(f => f.GetProperty("level").GetInt32() > 0 && f.GetProperty("state").GetString() != "LOADING").ToList();
+            var inPlay = longest.Where(f => f.GetProperty("level").GetInt32() > 0 && f.GetProperty("frameOfLevel").GetInt32() > 1
+                && f.GetProperty("state").GetString() != "LOADING").ToList();
             Assert.Equal(inPlay.Count, playOver16);
             Assert.Equal(inPlay.Count(f => f.GetProperty("ms").GetDouble() > 33), playOver33);
         }

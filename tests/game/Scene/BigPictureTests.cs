@@ -4,11 +4,11 @@ using Gearfall.Platform.Tests.Storage;
 
 namespace Gearfall.Game.Tests.Scene;
 
-/// <summary>A level whose pictures are as large as a picture may be: it is played, won, every one of its thousands of
-/// tiles comes loose at once, and the game goes on to the next level.</summary>
+/// <summary>A level whose pictures make as many tiles as a level's picture may: it is played, won, every one of its
+/// hundreds of tiles comes loose at once, and the game goes on to the next level.</summary>
 public class BigPictureTests : IDisposable
 {
-    const int SIDE = 64;
+    static readonly int SIDE = (int)MathF.Sqrt(PixelReader.MAX_TILES);
     readonly string _root = Directory.CreateTempSubdirectory("gearfall-bigpicture").FullName;
 
     public BigPictureTests()

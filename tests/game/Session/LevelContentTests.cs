@@ -102,7 +102,7 @@ public class DamagedLevelFileTests : IDisposable
         Assert.Equal(EMap.Map1, level.map);
         Assert.Equal(MapTopping.None, level.mapTopping);
         Assert.Equal(Weapon.None, Assert.Single(level.towers).weapon);
-        Assert.Empty(level.shapeSprites);
+        Assert.Equal("Built-in block", Assert.Single(level.shapeSprites).Name);
         Assert.Equal(1, level.coinStreakPoint);
         Assert.Contains(_errors, e => e.Contains("Map9"));
         Assert.Contains(_errors, e => e.Contains("Catapult"));

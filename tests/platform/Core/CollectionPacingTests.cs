@@ -36,6 +36,28 @@ public class CollectionPacingTests
         finally { CollectionPacing.Enabled = wasEnabled; }
     }
 
+    [Fact]
+    public void WhatTheWindowsOfPlayAllocatedIsGivenBackAtTheLoadingScreens()
+    {
+        bool wasEnabled = CollectionPacing.Enabled;
+        try
+        {
+            CollectionPacing.Enabled = true;
+            CollectionPacing.AtLoadingScreen();
+            long before = Environment.WorkingSet;
+            const int Levels = 8;
+            for (int level = 0; level < Levels; level++)
+            {
+                GC.KeepAlive(AllocateSmallArrays(CollectionPacing.PlayBudgetBytes / 2));
+                CollectionPacing.AtLoadingScreen();
+            }
+            long grown = Environment.WorkingSet - before;
+            Assert.True(grown < CollectionPacing.PlayBudgetBytes,
+                $"the process grew by {grown >> 20} MB over {Levels} levels that allocated {Levels * CollectionPacing.PlayBudgetBytes / 2 >> 20} MB");
+        }
+        finally { CollectionPacing.Enabled = wasEnabled; }
+    }
+
     // Every tenth array is kept, as play keeps its new tiles.
     static List<byte[]> AllocateSmallArrays(long bytes)
     {

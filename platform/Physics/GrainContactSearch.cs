@@ -1,0 +1,127 @@
+namespace Gearfall.Platform;
+
+/// <summary>A pair that may touch during a step: two grains, or a grain and an obstacle, with the material of the pair.</summary>
+internal struct GrainCandidate
+{
+    public int I, J, O;           // grain, other grain or -1, obstacle or -1
+    public float Friction, Restitution;
+}
+
+/// <summary>The grain solver's broad phase: the pairs of grains whose circles come within `margin` of touching, and the
+/// obstacles each grain comes within `margin` of, found through a dense grid. Candidates are listed grain by grain in
+/// index order, each grain's pairs with the grains after it (cells in a fixed order, each cell's grains in order) and
+/// then its obstacles: the order the sub-steps solve them in. A large heap is searched in parts of consecutive grains on
+/// the machine's cores, joined before the search returns; the parts, put end to end, are the list one core makes.</summary>
+internal sealed class GrainContactSearch
+{
+    /// <summary>Grains in one part of a shared search; a heap of fewer than two parts is searched on the calling thread.</summary>
+    const int PartGrains = 4096;
+
+    sealed class Part
+    {
+        public GrainCandidate[] Items = new GrainCandidate[256];
+        public int Count, From, To;
+        public readonly int[] Near = new int[32];
+
+        public ref GrainCandidate Add()
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            return ref Items[Count++];
+        }
+    }
+
+    public readonly GrainGrid Grid = new();
+    public GrainCandidate[] Found = [];
+    public int Count;
+    Part[] _parts = [new()];
+    GrainCandidate[] _joined = new GrainCandidate[256];
+    readonly Action<int> _searchPart;
+    // The search's inputs, for the parts.
+    GrainSolver.State _p = null!;
+    GrainObstacles _obstacles = null!;
+    float _packing, _slop, _margin;
+
+    public GrainContactSearch() => _searchPart = k => Search(_parts[k]);
+
+    public void Find(GrainSolver.State p, int n, GrainObstacles obstacles, float packing, float slop, float margin, float cellSize)
+    {
+        Grid.Build(p.X, p.Y, p.Solid, n, cellSize);
+        (_p, _obstacles, _packing, _slop, _margin) = (p, obstacles, packing, slop, margin);
+        int parts = Environment.ProcessorCount > 1 && n >= 2 * PartGrains ? (n + PartGrains - 1) / PartGrains : 1;
+        if (_parts.Length < parts)
+        {
+            int had = _parts.Length;
+            Array.Resize(ref _parts, parts);
+            for (int k = had; k < parts; k++) _parts[k] = new Part();
+        }
+        for (int k = 0; k < parts; k++)
+        {
+            _parts[k].From = k * PartGrains;
+            _parts[k].To = k == parts - 1 ? n : (k + 1) * PartGrains;
+        }
+        if (parts == 1)
+        {
+            Search(_parts[0]);
+            (Found, Count) = (_parts[0].Items, _parts[0].Count);
+            return;
+        }
+        Parallel.For(0, parts, _searchPart);
+        int total = 0;
+        for (int k = 0; k < parts; k++) total += _parts[k].Count;
+        if (_joined.Length < total) _joined = new GrainCandidate[total * 2];
+        for (int k = 0, at = 0; k < parts; at += _parts[k].Count, k++) Array.Copy(_parts[k].Items, 0, _joined, at, _parts[k].Count);
+        (Found, Count) = (_joined, total);
+    }
+
+    void Search(Part part)
+    {
+        var p = _p;
+        var grid = Grid;
+        float packing = _packing, slop = _slop, margin = _margin;
+        float[] xs = p.X, ys = p.Y, rs = p.R, friction = p.Friction, restitution = p.Restitution;
+        int[] category = p.Category, collidesWith = p.CollidesWith, order = grid.Order;
+        bool[] solid = p.Solid;
+        int width = grid.Width, height = grid.Height;
+        part.Count = 0;
+        for (int i = part.From; i < part.To; i++)
+        {
+            if (!solid[i]) continue;
+            float x = xs[i], y = ys[i], r = rs[i];
+            int meets = collidesWith[i], cx = grid.CellX(x), cy = grid.CellY(y);
+            for (int ox = Math.Max(cx - 1, 0); ox <= Math.Min(cx + 1, width - 1); ox++)
+                for (int oy = Math.Max(cy - 1, 0); oy <= Math.Min(cy + 1, height - 1); oy++)
+                {
+                    int cell = ox + oy * width, end = grid.Start(cell + 1);
+                    for (int b = grid.Start(cell); b < end; b++)
+                    {
+                        int j = order[b];
+                        if (j <= i || (meets & category[j]) == 0) continue;
+                        float ex = x - xs[j], ey = y - ys[j], reach = (r + rs[j]) * packing + slop + margin;
+                        if (ex * ex + ey * ey >= reach * reach) continue;
+                        ref var c = ref part.Add();
+                        c.I = i; c.J = j; c.O = -1;
+                        c.Friction = MathF.Sqrt(friction[i] * friction[j]);
+                        c.Restitution = MathF.Max(restitution[i], restitution[j]);
+                    }
+                }
+            Obstacles(part, i, x, y, r, meets, category[i], slop + margin, friction[i], restitution[i]);
+        }
+    }
+
+    void Obstacles(Part part, int i, float x, float y, float r, int meets, int category, float reach, float friction, float restitution)
+    {
+        var obstacles = _obstacles;
+        int near = obstacles.Near(x, y, part.Near);
+        for (int k = 0; k < near; k++)
+        {
+            int o = part.Near[k];
+            ref readonly var ob = ref obstacles.Items[o];
+            if ((meets & ob.Category) == 0 || (ob.CollidesWith & category) == 0) continue;
+            if (ob.Penetration(x, y, r, out _, out _) <= -reach) continue;
+            ref var c = ref part.Add();
+            c.I = i; c.J = -1; c.O = o;
+            c.Friction = MathF.Sqrt(friction * ob.Friction);
+            c.Restitution = MathF.Max(restitution, ob.Restitution);
+        }
+    }
+}

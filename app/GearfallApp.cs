@@ -22,7 +22,8 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
     {
         // The runtime owns the data folder, the preferences and the content: it comes first.
         var runtime = new Runtime(options.Headless);
-        if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
+        AppInfo.Version = AppVersion.Text;
+        DataFolder.Path = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.DefaultPath();
         DataFolderState folder;
         try { folder = DataFolderCheck.Prepare(DataFolder.Path); }
         catch (IOException e)
@@ -47,12 +48,13 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
             Dropped.FilePath = DataFolder.File(Path.Combine("logs", Dropped.FileName));
         }
-        else Log.Error($"The data folder {DataFolder.Path} is read-only: the game plays, but progress, settings and the log file are not kept");
+        // The run's first line in the log file: which version wrote what follows.
+        Log.Info($"Gearfall {AppInfo.Version} starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
+        if (folder != DataFolderState.Writable) Log.Error($"The data folder {DataFolder.Path} is read-only: the game plays, but progress, settings and the log file are not kept");
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         var warmUp = StartupWarmUp.Start(typeof(GearfallApp).Assembly, Resources.ContentRoot);
         Preferences.Use(FilePreferenceStore.InDataFolder(keepsChanges: DataFolder.KeepsFiles));
         if (options.Level is { } level) StartAtLevel(level);
-        Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
 
         runtime.SeedRandom(options.Seed);
         CollectionPacing.Enabled = true;
@@ -114,12 +116,15 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         var window = new DesktopHostOptions();
         var host = new DesktopHost(runtime, window with
         {
+            Title = $"Gearfall {AppInfo.Version}",
             Width = options.Window?.Width ?? window.Width,
             Height = options.Window?.Height ?? window.Height,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             ReadsMouse = !options.Autoplay,
             GameSecondsLimit = options.Seconds,
+            GeometryFile = DataFolder.KeepsFiles ? DataFolder.File(WindowGeometryFile.FileName) : null,
+            RestoresGeometry = options.Window == null,
         });
         using var audio = DesktopHost.CanOpenWindow ? RaylibAudio.Open(Resources.ContentRoot) : null;
         if (audio != null) runtime.Audio.Backend = audio;

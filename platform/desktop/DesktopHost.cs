@@ -6,9 +6,10 @@ using Raylib_cs;
 
 namespace Gearfall.Desktop;
 
-/// <summary>Runs the runtime in a native window: reads the mouse, keeps the camera at the window's size, passes on the
-/// window's focus and minimising, ticks one frame and draws what it produced. Decide headless before creating one:
-/// opening a window without a display kills the process.</summary>
+/// <summary>Runs the runtime in a native window: reads the mouse and the desktop's keys (F11 or Alt+Enter for full screen,
+/// Escape passed on to the game), keeps the camera at the window's size, passes on the window's focus and minimising,
+/// ticks one frame and draws what it produced, and keeps the window's place for the next run. Decide headless before
+/// creating one: opening a window without a display kills the process.</summary>
 public sealed class DesktopHost : Host
 {
     const float LongestFrameSeconds = 0.1f;
@@ -21,6 +22,10 @@ public sealed class DesktopHost : Host
 
     readonly DesktopHostOptions _options;
     readonly ClickTracker _clicks = new();
+    readonly KeyWatch _keys = new();
+    readonly WindowGeometryFile? _geometryFile;
+    // The window's last place and size while it was neither full screen nor minimised: what the next run restores.
+    WindowGeometry? _windowed;
     readonly WindowLifeEvents _life;
     readonly Stopwatch _clock = new();
     FrameRenderer? _renderer;
@@ -32,6 +37,7 @@ public sealed class DesktopHost : Host
     {
         _options = options ?? new DesktopHostOptions();
         _life = new WindowLifeEvents(runtime);
+        if (_options.GeometryFile != null) _geometryFile = new WindowGeometryFile(_options.GeometryFile);
     }
 
     /// <summary>Whether a window can open here: on Linux, the X display named by DISPLAY answers. Checked without touching
@@ -53,10 +59,12 @@ public sealed class DesktopHost : Host
         }
         if (_lastClosedAt is { } closed && Stopwatch.GetElapsedTime(closed) < ReopenPause)
             Thread.Sleep(ReopenPause - Stopwatch.GetElapsedTime(closed));
+        RaylibLog.Route();
+        var remembered = _options.RestoresGeometry ? _geometryFile?.Load() : null;
         // Without AlwaysRun the library itself blocks in its event wait while minimised, and the loop could not see
         // the window being restored, nor a quit signal.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error($"The window could not open on display {Environment.GetEnvironmentVariable("DISPLAY")}");
@@ -64,6 +72,7 @@ public sealed class DesktopHost : Host
         }
         // The camera divides by the window's size: keep it from shrinking to nothing.
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (remembered is { } place) Restore(place);
         // The loop paces itself so it can watch the mouse between frames; the game, not Escape, decides when to close.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -74,6 +83,7 @@ public sealed class DesktopHost : Host
 
     protected override void Close()
     {
+        if (_windowed is { } windowed) _geometryFile?.Save(windowed);
         _renderer?.Dispose();
         _renderer = null;
         Raylib.CloseWindow();
@@ -106,7 +116,46 @@ public sealed class DesktopHost : Host
     protected override void BeforeFrame()
     {
         if (_options.ReadsMouse) ReadMouse();
+        var (toggleFullScreen, escape) = _keys.TakeFrame();
+        // Before the switch: a move or resize may have come in the same poll as the key.
+        NoteWindowedPlace();
+        if (toggleFullScreen) ToggleFullScreen();
+        Runtime.Input.EscapePressed |= escape;
         FitCamera();
+    }
+
+    static void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>Within the screens there are now: the one it was on may be gone, or smaller.</summary>
+    static void Restore(WindowGeometry remembered)
+    {
+        var place = remembered.FitOnto(Screens(), MinimumWidth, MinimumHeight);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
+    static List<WindowGeometry> Screens()
+    {
+        var screens = new List<WindowGeometry>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(new WindowGeometry((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return screens;
+    }
+
+    void NoteWindowedPlace()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width <= 0 || height <= 0) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowGeometry((int)at.X, (int)at.Y, width, height);
     }
 
     protected override void AfterFrame(bool isLast)
@@ -118,6 +167,7 @@ public sealed class DesktopHost : Host
         TakeScreenshots(isLast);
         Raylib.EndDrawing();
         NoteCloseRequest();
+        _keys.Observe();
         _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
@@ -155,6 +205,7 @@ public sealed class DesktopHost : Host
     {
         Raylib.PollInputEvents();
         NoteCloseRequest();
+        _keys.Observe();
     }
 
     // Every poll (EndDrawing polls too) overwrites the library's close flag with what that one poll saw: a window

@@ -1,0 +1,31 @@
+using Raylib_cs;
+
+namespace Gearfall.Desktop;
+
+/// <summary>The desktop's own keys, collected after every input poll: the library forgets a key press at the next
+/// poll, and the loop polls many times between two frames.</summary>
+sealed class KeyWatch
+{
+    bool _fullScreen, _escape;
+
+    public void Observe()
+    {
+        // A quick Alt+Enter can be pressed and let go within one poll: an Alt earlier in the same poll counts as held.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            _fullScreen ^= key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter);
+            _escape |= key == KeyboardKey.Escape;
+        }
+    }
+
+    /// <summary>What was pressed since the last frame: full screen asked for (an even number of presses cancel out),
+    /// and Escape. Starts a new gap.</summary>
+    public (bool ToggleFullScreen, bool Escape) TakeFrame()
+    {
+        var pressed = (_fullScreen, _escape);
+        _fullScreen = _escape = false;
+        return pressed;
+    }
+}

@@ -16,13 +16,16 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
     StuckTileWatch? _stuckTiles;
     AutoPlayer? _autoPlayer;
 
-    /// <summary>The exit code: 0 for a good run, 1 when it could not run or did not do what was asked, 2 for a data
-    /// folder that is not one.</summary>
+    /// <summary>The exit code: 0 for a good run, 1 when it could not run or did not do what was asked (its progress not
+    /// saved among them), 2 for a data folder that is not one.</summary>
     public int Run()
     {
-        // The runtime owns the data folder, the preferences and the content: it comes first.
+        RefusedWrite.FailInsteadOfEndingTheProcess();
+        // The runtime owns the data folder, the preferences and the content: it comes first, then the quit signals, so
+        // that one during the start-up still ends the run through the quit path, at the host's first frame.
         var runtime = new Runtime(options.Headless);
         AppInfo.Version = AppVersion.Text;
+        using var signals = QuitSignals.Listen(runtime);
         DataFolder.Path = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.DefaultPath();
         DataFolderState folder;
         try { folder = DataFolderCheck.Prepare(DataFolder.Path); }
@@ -31,16 +34,25 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             Console.Error.WriteLine($"Gearfall: the data folder {e.Message}");
             return 2;
         }
-        using var folderLock = folder == DataFolderState.Writable ? DataFolderLock.TryTake(DataFolder.Path) : null;
-        if (folder == DataFolderState.Writable && folderLock == null)
+        DataFolderLock? folderLock = null;
+        if (folder == DataFolderState.Writable)
         {
-            Console.Error.WriteLine($"Gearfall: another copy of the game is using the data folder {DataFolder.Path}; close it first, or give this one its own --data-dir");
-            return 1;
+            try { folderLock = DataFolderLock.TryTake(DataFolder.Path); }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Gearfall: {e.Message}");
+                return 1;
+            }
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"Gearfall: another copy of the game is using the data folder {DataFolder.Path}; close it first, or give this one its own --data-dir");
+                return 1;
+            }
         }
-        return RunWithDataFolder(runtime, folder);
+        using (folderLock) return RunWithDataFolder(runtime, folder, signals);
     }
 
-    int RunWithDataFolder(Runtime runtime, DataFolderState folder)
+    int RunWithDataFolder(Runtime runtime, DataFolderState folder, QuitSignals signals)
     {
         DataFolder.KeepsFiles = folder == DataFolderState.Writable;
         if (folder == DataFolderState.Writable)
@@ -62,17 +74,20 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         runtime.Scenes.Register("Splash", SplashLook.Build);
         runtime.Scenes.Register(GameScene.NAME, GameScene.Build);
         runtime.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
-        AddRunHelpers();
+        AddRunHelpers(folder);
         runtime.LoadScene(options.Scene);
 
         // The window's splash hides the warm-up; a headless run, which has none, waits for it before its first frame.
         if (options.Headless) warmUp.Wait();
-        var (stats, ranWell) = options.Headless ? RunHeadless(runtime) : RunWindow(runtime);
+        var (stats, ranWell) = options.Headless ? RunHeadless(runtime, signals) : RunWindow(runtime, signals);
         if (stats == null) return 1;
         Preferences.Save();
-        bool reported = options.Report == null || WriteReport(runtime, stats);
+        // A run whose progress was not kept did not do what it was for, however well it played.
+        string? saveFailure = Preferences.Store.SaveFailure;
+        if (saveFailure != null) Log.Error($"Progress was not saved at the end of the run: {saveFailure}");
+        bool reported = options.Report == null || WriteReport(runtime, stats, saveFailure);
         Log.CloseFile();
-        return reported && ranWell ? 0 : 1;
+        return reported && ranWell && saveFailure == null ? 0 : 1;
     }
 
     /// <summary>--level: the chosen level becomes the saved one, with its progress and clock from zero.</summary>
@@ -84,10 +99,11 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         Preferences.Save();
     }
 
-    void AddRunHelpers()
+    void AddRunHelpers(DataFolderState folder)
     {
         var helpers = new SceneObject("Run Helpers");
         helpers.KeepAcrossScenes();
+        helpers.AddComponent<SaveNotice>().FolderReadOnly = folder == DataFolderState.ReadOnly;
         _recorder = helpers.AddComponent<RunRecorder>();
         _recorder.StopOnWin = options.StopOnWin;
         if (options.BuildWeapons) helpers.AddComponent<WeaponBuilder>();
@@ -102,16 +118,17 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         _stuckTiles = helpers.AddComponent<StuckTileWatch>();
     }
 
-    (FrameStats, bool) RunHeadless(Runtime runtime)
+    (FrameStats, bool) RunHeadless(Runtime runtime, QuitSignals signals)
     {
         var limits = new HostLimits(options.Frames, options.Seconds);
         var host = headlessHost?.Invoke(runtime, limits) ?? new HeadlessHost(runtime, limits);
+        host.Signals = signals;
         host.Run();
         return (host.Stats, true);
     }
 
     /// <summary>No stats when no window opened; not well when a screenshot asked for was not written.</summary>
-    (FrameStats?, bool) RunWindow(Runtime runtime)
+    (FrameStats?, bool) RunWindow(Runtime runtime, QuitSignals signals)
     {
         var window = new DesktopHostOptions();
         var host = new DesktopHost(runtime, window with
@@ -125,7 +142,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             GameSecondsLimit = options.Seconds,
             GeometryFile = DataFolder.KeepsFiles ? DataFolder.File(WindowGeometryFile.FileName) : null,
             RestoresGeometry = options.Window == null,
-        });
+        }) { Signals = signals };
         using var audio = DesktopHost.CanOpenWindow ? RaylibAudio.Open(Resources.ContentRoot) : null;
         if (audio != null) runtime.Audio.Backend = audio;
         var reason = host.Run();
@@ -134,7 +151,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
     }
 
     /// <summary>False (logged) when the report cannot be written: a run asked for its report fails without it.</summary>
-    bool WriteReport(Runtime runtime, FrameStats stats)
+    bool WriteReport(Runtime runtime, FrameStats stats, string? saveFailure)
     {
         var game = GameManager.Instance is { } g && g.Exists ? g : null;
         var report = new RunReport
@@ -158,6 +175,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             StuckTiles = _stuckTiles?.StuckTiles ?? 0,
             LongestRestSeconds = Math.Round(_stuckTiles?.LongestRestSeconds ?? 0, 2),
             QuitPathRuns = _recorder?.QuitPathRuns ?? 0,
+            SaveFailure = saveFailure,
         };
         try
         {

@@ -34,6 +34,8 @@ public sealed class RunReport
     public double LongestRestSeconds { get; set; }
     /// <summary>How often the quit path (which saves progress) ran: once, whatever ended the run.</summary>
     public int QuitPathRuns { get; set; }
+    /// <summary>Why the last save of progress failed, or null when it was kept.</summary>
+    public string? SaveFailure { get; set; }
 
     public sealed class FrameFigures
     {

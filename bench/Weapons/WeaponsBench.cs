@@ -18,7 +18,7 @@ public static class WeaponsBench
     const int Settle = 90;
     const int WarmUp = 120;
     const int Repeats = 3;
-    static readonly string[] Kinds = ["Saw", "Shredder", "FlameThrower", "Laser", "Lightning", "Shooter"];
+    static readonly string[] Kinds = Enum.GetNames<Weapon>().Where(kind => kind != nameof(Weapon.None)).ToArray();
     const float DropHeight = 24f;
     const float GoneBelow = -24f;
     static readonly float[] ShapeX = [-21f, -7f, 7f, 21f];

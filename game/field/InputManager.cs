@@ -47,7 +47,7 @@ public sealed class InputManager : Component
         {
             try { EffectManager.Instance.SpawnEffect(EffectManager.TAP_FX, effectAt); }
             catch (Exception e) { Log.Error(e.Message); }
-            FieldFeedback.Tapped(new Vector3(effectAt.X, effectAt.Y, 0f));
+            FieldEvents.Current.RaiseTapped(new Vector3(effectAt.X, effectAt.Y, 0f));
         }
         TapCheckMouse(BehindCamera(pointer), game.tapRadius);
     }
@@ -70,7 +70,7 @@ public sealed class InputManager : Component
                 {
                     if (hit.Owner.Tag != Tile.TAG) continue;
                     var tile = hit.Owner.GetComponent<Tile>()!;
-                    FieldFeedback.TileTapped(tile, centre);
+                    FieldEvents.Current.RaiseTileTapped(tile, centre);
                     tile.DamageReceived(GameManager.Instance.tapDamage);
                 }
                 catch (Exception e)

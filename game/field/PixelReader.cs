@@ -18,10 +18,10 @@ public sealed class PixelReader : Component
     /// <summary>Makes the tiles of `sprite` inside `shape` and registers them as one new block with the spawner.</summary>
     public void ReadSprite(Picture sprite, Vector3 position, Shape shape)
     {
-        _tileTemplate = Resources.LoadTemplate(FieldTemplates.TILE);
+        _tileTemplate = Resources.LoadTemplate(ResourcePaths.TILE);
         if (_tileTemplate == null)
         {
-            Log.Error($"No template at {FieldTemplates.TILE}: picture {sprite.Name} is skipped");
+            Log.Error($"No template at {ResourcePaths.TILE}: picture {sprite.Name} is skipped");
             return;
         }
         _placedTile ??= BuildPlacedTile;

@@ -114,7 +114,7 @@ public sealed class Shape : Component
     /// <summary>Moves parts 1 to `nMatrix` into new shapes; whatever no part took goes with this shape.</summary>
     public void CreateDefragmentShape(int nMatrix)
     {
-        FieldFeedback.Split(this);
+        FieldEvents.Current.RaiseSplit(this);
         var manager = ShapeManager.Instance;
         var body = GameManager.Instance?.currentLevelScript?.body;
         for (int part = 1; part <= nMatrix; part++)

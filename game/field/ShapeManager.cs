@@ -27,16 +27,16 @@ public sealed class ShapeManager : Component
     /// <summary>A new empty shape at a world position, or null (logged) when the shape template is missing.</summary>
     public Shape? SpawnShape(Vector3 position)
     {
-        var template = Resources.LoadTemplate(FieldTemplates.SHAPE);
+        var template = Resources.LoadTemplate(ResourcePaths.SHAPE);
         if (template == null)
         {
-            Log.Error($"No template at {FieldTemplates.SHAPE}: no shape is made");
+            Log.Error($"No template at {ResourcePaths.SHAPE}: no shape is made");
             return null;
         }
         var shape = SceneObject.Instantiate(template, position, Quaternion.Identity).GetComponent<Shape>();
         if (shape == null)
         {
-            Log.Error($"The template at {FieldTemplates.SHAPE} has no Shape component");
+            Log.Error($"The template at {ResourcePaths.SHAPE} has no Shape component");
             return null;
         }
         shapes.Add(shape);

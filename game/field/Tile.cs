@@ -95,7 +95,7 @@ public sealed class Tile : Component
             // Loose tiles heap by the thousand: a grain's solver is made for that (and never lets one pass a thin wall).
             rb.IsGrain = true;
             rb.Velocity = DetachVelocity;
-            FieldFeedback.Loosened(this);
+            FieldEvents.Current.RaiseLoosened(this);
         }
         catch (Exception e)
         {

@@ -230,10 +230,10 @@ public sealed class PowerUpDialog : Panel
 
     void MakeCard(PowerUp p, bool isNewGame, bool isAds)
     {
-        var template = Resources.LoadTemplate(CardTemplate.CARD_PATH);
+        var template = Resources.LoadTemplate(ResourcePaths.CARD_PATH);
         if (template == null)
         {
-            Log.Error($"PowerUpDialog: no card template at {CardTemplate.CARD_PATH}");
+            Log.Error($"PowerUpDialog: no card template at {ResourcePaths.CARD_PATH}");
             return;
         }
         var card = SceneObject.Instantiate(template).GetComponent<Card>()!;
@@ -316,7 +316,7 @@ public sealed class PowerUpDialog : Panel
         body.LocalScale = Vector3.Zero;
         Owner.SetActive(true);
         Tweens.Scale(body, Vector3.One, SHOW_SECONDS);
-        SoundBoard.Dialog();
+        FieldEvents.Current.RaiseDialogOpened();
     }
 
     public override void Hide()

@@ -36,13 +36,28 @@ public sealed class SpawnedCoin : Component
         Transform.LocalScale = _scale;
         Owner.SetActive(true);
         if (GetComponentInChildren<Collider>() is { } collider) collider.Enabled = true;
-        if (GetComponent<Rigidbody>() is { } body) CoinTemplates.Launch(body, popSpeed);
+        if (GetComponent<Rigidbody>() is { } body) Launch(body, popSpeed);
         Popped();
+    }
+
+    /// <summary>Sideways push and spin of a coin's arc: at most this much either way.</summary>
+    const float ARC_SIDEWAYS = 1.8f;
+    const float ARC_SPIN = 120f;
+
+    /// <summary>Its own source for the arcs (one per runtime), so coins do not shift the game's shared random sequence.</summary>
+    static readonly PerRuntime<Random> ArcSources = new(static () => new Random(5));
+
+    /// <summary>Sets a coin off on a new arc: up at `popSpeed`, pushed sideways and turning a little.</summary>
+    public static void Launch(Rigidbody body, float popSpeed)
+    {
+        var arcs = ArcSources.Required;
+        body.Velocity = new Vector3(((float)arcs.NextDouble() * 2 - 1) * ARC_SIDEWAYS, popSpeed, 0);
+        body.AngularVelocityZ = ((float)arcs.NextDouble() * 2 - 1) * ARC_SPIN;
     }
 
     void Popped()
     {
-        FieldFeedback.CoinPopped(this);
+        FieldEvents.Current.RaiseCoinPopped();
         StartRoutine(DestroyCoin());
     }
 

@@ -13,7 +13,7 @@ public sealed class ReplayDialog : Panel
     {
         body.LocalScale = Vector3.Zero;
         Show();
-        SoundBoard.Dialog();
+        FieldEvents.Current.RaiseDialogOpened();
         Tweens.Scale(body, Vector3.One, 0.3f).SetEase(Ease.OutBack);
     }
 

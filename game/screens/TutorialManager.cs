@@ -31,10 +31,10 @@ public sealed class TutorialManager : Component
     protected override void OnCreate()
     {
         Instance = this;
-        var template = Resources.LoadTemplate(HandTemplate.HAND_PATH);
+        var template = Resources.LoadTemplate(ResourcePaths.HAND_PATH);
         if (template == null)
         {
-            Log.Error($"No hand template at {HandTemplate.HAND_PATH}: the tutorial cannot show where to tap");
+            Log.Error($"No hand template at {ResourcePaths.HAND_PATH}: the tutorial cannot show where to tap");
             return;
         }
         var hand = SceneObject.Instantiate(template, handParent);

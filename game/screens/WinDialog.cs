@@ -17,7 +17,7 @@ public sealed class WinDialog : Panel
         nextLevelBtn.LocalScale = Vector3.Zero;
         Transform.LocalScale = Vector3.Zero;
         base.Show();
-        FieldFeedback.Won();
+        FieldEvents.Current.RaiseWon();
         Tweens.Scale(Transform, Vector3.One, 0.3f).SetEase(Ease.OutBack).OnComplete(() => StartRoutine(ShowNextLevelBtn(1.5f)));
     }
 

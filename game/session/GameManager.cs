@@ -164,7 +164,7 @@ public sealed partial class GameManager : Component
 
     public void ShowTutorial() => TutorialManager.Instance.ShowTutorial(TUTORIAL_DELAY);
 
-    public SceneObject? LoadMapByName(string mapName) => LoadPrefab(MapTemplates.MAP_ROOT + mapName);
+    public SceneObject? LoadMapByName(string mapName) => LoadPrefab(ResourcePaths.MAP_ROOT + mapName);
 
     public SceneObject? LoadPrefab(string pathToPrefab)
     {
@@ -189,7 +189,7 @@ public sealed partial class GameManager : Component
         curMap = LoadMapByName(currentLevelScript.MapName());
         if (currentLevelScript.ToppingName() != MapTopping.None.ToString())
         {
-            var topping = LoadPrefab(MapTemplates.TOPPING_ROOT + currentLevelScript.ToppingName());
+            var topping = LoadPrefab(ResourcePaths.TOPPING_ROOT + currentLevelScript.ToppingName());
             if (topping != null && curMap != null) topping.Transform.SetParent(curMap.Transform, keepWorld: true);
             else if (topping != null) SceneObject.Destroy(topping);
         }

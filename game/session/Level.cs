@@ -110,5 +110,5 @@ public sealed class Level : Component
     public Template? GetPropsPrefabByName(string weaponName) => WeaponTemplate(weaponName);
 
     /// <summary>The template of a weapon kind, by its name; null when there is none.</summary>
-    public static Template? WeaponTemplate(string weaponName) => Resources.LoadTemplate(WeaponTemplates.PROPS_ROOT + weaponName);
+    public static Template? WeaponTemplate(string weaponName) => Resources.LoadTemplate(ResourcePaths.PROPS_ROOT + weaponName);
 }

@@ -86,7 +86,7 @@ public sealed class Gear : Component
             if (!IsFinished) GamePlay.Instance.IncreaseNumberOfCoinGet(1);
             var tile = tileObject.GetComponent<Tile>()!;
             tile.colli.Enabled = false;
-            FieldFeedback.Ground(tile);
+            FieldEvents.Current.RaiseGround(tile);
             Tweens.ScaleThen(tile.realTile, Vector3.Zero, SHRINK_SECONDS, _shrunk ??= TileShrunk, tileObject);
         }
         catch (Exception e)

@@ -8,7 +8,6 @@ namespace Gearfall.Game;
 public static class WeaponTemplates
 {
     public const string WEAPON_FILE = "weapons/weapons.json";
-    public const string PROPS_ROOT = "Prefabs/Props/";
 
     /// <summary>How each kind's template is built from its entry.</summary>
     static readonly Dictionary<string, Func<WeaponTemplate, SceneObject>> Builders = new(StringComparer.Ordinal)
@@ -45,7 +44,7 @@ public static class WeaponTemplates
     public static void Add(WeaponTemplate weapon)
     {
         Template template = weapon.Build;
-        Resources.Register(PROPS_ROOT + weapon.Name, template);
+        Resources.Register(ResourcePaths.PROPS_ROOT + weapon.Name, template);
         ByTemplate[template] = weapon;
     }
 
@@ -54,7 +53,7 @@ public static class WeaponTemplates
 
     /// <summary>The weapon template of a kind by its name ("Prefabs/Props/" + name), or null when there is none.</summary>
     public static WeaponTemplate? Named(string weaponName) =>
-        Resources.LoadTemplate(PROPS_ROOT + weaponName) is { } template ? Find(template) : null;
+        Resources.LoadTemplate(ResourcePaths.PROPS_ROOT + weaponName) is { } template ? Find(template) : null;
 }
 
 /// <summary>One weapon template: its entry, the stats it gives every weapon built from it, and its builder.</summary>

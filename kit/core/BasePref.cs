@@ -11,7 +11,8 @@ namespace Gearfall.Kit;
 /// </summary>
 public abstract class BasePref<T> where T : BasePref<T>, new()
 {
-    static readonly string? prefName = StoreKey();
+    // Under the name enciphered with the key of the moment: the key belongs to the data folder in use.
+    static string? prefName => StoreKey();
     // Each runtime loads its own from its store.
     static readonly PerRuntime<T> Loaded = new();
 
@@ -29,12 +30,12 @@ public abstract class BasePref<T> where T : BasePref<T>, new()
     public void Save()
     {
         if (mInstance == null) return;
-        if (prefName == null)
+        if (prefName is not { } name)
         {
             Log.Error($"{typeof(T).Name} has no record name: not saved");
             return;
         }
-        Preferences.SetString(prefName, EncryptUtils.Encrypt(JsonSerializer.Serialize(mInstance, RecordJson.Options)));
+        Preferences.SetString(name, EncryptUtils.Encrypt(JsonSerializer.Serialize(mInstance, RecordJson.Options)));
         Preferences.Save();
     }
 
@@ -46,8 +47,10 @@ public abstract class BasePref<T> where T : BasePref<T>, new()
 
     static T Load()
     {
-        string stored = prefName == null ? "" : Preferences.GetString(prefName, "");
-        if (!EncryptUtils.IsNullOrEmpty(stored))
+        string? name = prefName;
+        string stored = name == null ? "" : Preferences.GetString(name, "");
+        if (EncryptUtils.IsNullOrEmpty(stored)) OtherKeyRecords.KeepAside();
+        else
         {
             try
             {
@@ -57,7 +60,7 @@ public abstract class BasePref<T> where T : BasePref<T>, new()
             catch (Exception e) when (e is FormatException or CryptographicException or JsonException)
             {
                 // The damaged value stays in the store beside the record; the record starts anew.
-                Preferences.SetString(prefName + ".damaged", stored);
+                Preferences.SetString(name + ".damaged", stored);
                 Log.Error($"Stored record {typeof(T).Name} is unreadable ({e.GetType().Name}); kept aside, starting a new record");
             }
         }

@@ -21,11 +21,16 @@ public abstract class Host(Runtime runtime, HostLimits? limits)
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Quit signals listened for since before the host was made (the app's, set first thing, so that a signal
+    /// during the start-up still runs the quit path); without them the host listens while it runs.</summary>
+    public QuitSignals? Signals { get; set; }
+
     /// <summary>Runs until a limit, a quit request, a quit signal or the host's own end (a closed window); then runs the
     /// quit path.</summary>
     public HostStopReason Run()
     {
-        using var signals = QuitSignals.Listen(Runtime);
+        using var ownSignals = Signals == null ? QuitSignals.Listen(Runtime) : null;
+        var signals = Signals ?? ownSignals!;
         if (!Open()) return HostStopReason.NoDisplay;
         HostStopReason reason;
         try { reason = Loop(); }

@@ -25,15 +25,41 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     public string FilePath { get; }
 
+    string? _saveFailure;
+    int _failedSaves;
+
+    public override string? SaveFailure => _saveFailure;
+
+    /// <summary>A save that fails is logged once, until one works again (which is logged too): the game saves often.</summary>
     public override void Save()
     {
         if (!_keepsChanges) return;
         try { AtomicFile.Write(FilePath, PreferenceFile.Serialize(Entries)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences not saved to {FilePath}: {e.Message}");
+            if (_failedSaves++ == 0) Log.Error($"Preferences not saved to {FilePath}: {e.Message.TrimEnd('.')}; progress is not being kept until a save works");
+            _saveFailure = Reason(e);
+            return;
         }
+        if (_failedSaves > 0) Log.Info($"Preferences saved to {FilePath} again, after {_failedSaves} failed saves");
+        _failedSaves = 0;
+        _saveFailure = null;
     }
+
+    /// <summary>Short enough for a player: the log line has the whole message.</summary>
+    static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "the preferences file cannot be replaced (permission denied)",
+        { HResult: ENOSPC or EDQUOT } => "the disk is full",
+        { HResult: RefusedWrite.EFBIG } => "the system's file-size limit is reached",
+        { HResult: EROFS } => "the disk is read-only",
+        { HResult: EISDIR } => "a folder is in the place of the preferences file",
+        // The system's words without the path the runtime appends ("... : '/path'").
+        _ => e.Message.Split(" : '")[0].TrimEnd('.'),
+    };
+
+    // The system's error numbers, which the runtime keeps as the HResult of an IOException.
+    const int EISDIR = 21, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
 
     void Load()
     {

@@ -22,12 +22,17 @@ public class PreferenceStore
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    public IReadOnlyCollection<string> Keys => _entries.Keys;
+
     public void DeleteKey(string key) => _entries.Remove(key);
 
     public void DeleteAll() => _entries.Clear();
 
     /// <summary>Writes the entries where they are kept; an in-memory store keeps nothing.</summary>
     public virtual void Save() { }
+
+    /// <summary>Why the last save failed, or null when it worked (or nothing was to be written).</summary>
+    public virtual string? SaveFailure => null;
 
     protected IReadOnlyDictionary<string, object> Entries => _entries;
 }

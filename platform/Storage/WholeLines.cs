@@ -20,10 +20,8 @@ public static class WholeLines
                 try { stream.SetLength(start); }
                 catch (IOException e) { Dropped.Note("WholeLines.Append cut", e); }
             }
-            if (failed is IOException) throw;
-            // The runtime reports a file grown to its size limit (EFBIG) as a bad argument: for the callers it is a
-            // failed write like a full disk.
-            throw new IOException("the file has reached its size limit", failed);
+            if (failed is ArgumentOutOfRangeException refused) throw RefusedWrite.AsIOException(refused);
+            throw;
         }
     }
 }

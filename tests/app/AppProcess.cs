@@ -17,14 +17,23 @@ sealed class AppProcess : IDisposable
         Run("dotnet", environment, new[] { AppPath }.Concat(args));
 
     /// <summary>With no file of the process allowed past the size given: the system writes a line that crosses it in
-    /// part, then refuses the rest.</summary>
+    /// part, then refuses the rest (and signals SIGXFSZ, which would end a process that does not catch it).</summary>
     public (int ExitCode, string Output) RunWithFileSizeLimit(int kibibytes, params string[] args)
     {
-        // Past the limit the system would end the process with a signal unless it is ignored. The runtime's W^X
-        // double mapping of code goes through a memory file, which the limit would refuse too.
+        // The runtime's W^X double mapping of code goes through a memory file, which the limit would refuse too.
         var environment = new Dictionary<string, string?> { ["DOTNET_EnableWriteXorExecute"] = "0" };
-        string script = $"trap '' XFSZ; ulimit -f {kibibytes}; exec \"$@\"";
+        string script = $"ulimit -f {kibibytes}; exec \"$@\"";
         return Run("bash", environment, new[] { "-c", script, "bash", "dotnet", AppPath }.Concat(args));
+    }
+
+    public static bool IsRoot => Environment.UserName == "root";
+
+    /// <summary>As the unprivileged user "nobody" (the test must run as root), with the folder open to it.</summary>
+    public (int ExitCode, string Output) RunAsNobody(params string[] args)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Folder, File.GetUnixFileMode(Folder) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        var environment = new Dictionary<string, string?> { ["HOME"] = Folder, ["DOTNET_CLI_HOME"] = Folder };
+        return Run("setpriv", environment, new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", AppPath }.Concat(args));
     }
 
     static string AppPath => Path.Combine(AppContext.BaseDirectory, "Gearfall.dll");

@@ -34,5 +34,21 @@ public class SandboxWindowTests
         Assert.False(IsHeartRed(picture.GetPixel((int)above.X, (int)above.Y)));
     }
 
+    /// <summary>A mistyped path makes no trail of folders: only a missing last folder is made.</summary>
+    [PrivateDisplayFact]
+    public void AScreenshotUnderMissingFoldersMakesNoneAndSaysWhy()
+    {
+        using var app = new AppProcess();
+        using var display = new PrivateDisplay(app.Folder);
+        string missing = Path.Combine(app.Folder, "missing");
+        string shot = Path.Combine(missing, "deeper", "sandbox.png");
+        var (code, output) = app.Run(new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
+            "--scene", "sandbox", "--frames", "3", "--screenshot", shot, "--data-dir", app.DataDir);
+
+        Assert.True(code == 1, $"exit {code}:\n{output}");
+        Assert.Contains($"Screenshot {shot} could not be written: the folder {missing} does not exist", output);
+        Assert.False(Directory.Exists(missing));
+    }
+
     static bool IsHeartRed(Color c) => c.R > 0.5f && c.R > c.G + 0.2f && c.R > c.B + 0.1f;
 }

@@ -25,6 +25,23 @@ public class SignalTests
         AssertQuitOnceSavingWhatWasShown(app);
     }
 
+    /// <summary>Early in the start-up (before the warm-up is done and the first frame runs) a signal still ends the run
+    /// through the quit path.</summary>
+    [Theory]
+    [InlineData(RunningApp.SIGTERM, "SIGTERM")]
+    [InlineData(RunningApp.SIGINT, "SIGINT")]
+    public void ASignalDuringTheStartUpStillQuitsThroughTheQuitPath(int signal, string name)
+    {
+        using var app = new AppProcess();
+        using var running = new RunningApp(app.Folder, new[] { "--headless", "--autoplay", "--data-dir", app.DataDir, "--report", app.ReportPath });
+        running.WaitForLine($"Gearfall {AppVersion.Text} starting", StartTimeout);
+        running.Signal(signal);
+
+        Assert.True(running.WaitForExit(StartTimeout) == 0, running.Output);
+        Assert.Contains($"Quitting on {name}", running.Output);
+        Assert.Equal(1, app.Report().GetProperty("quitPathRuns").GetInt32());
+    }
+
     /// <summary>The quit path ran once, and the progress it saved is what the in-game screen showed when the app quit;
     /// something was played.</summary>
     internal static void AssertQuitOnceSavingWhatWasShown(AppProcess app)

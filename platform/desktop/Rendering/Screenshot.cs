@@ -11,14 +11,10 @@ static class Screenshot
     {
         // Without the flush only the clear colour would be captured.
         Rlgl.DrawRenderBatchActive();
-        try
+        try { OutputFolder.Prepare(path); }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder != null) Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Screenshot {path} could not be written: cannot create its folder: {e.Message}");
+            Log.Error($"Screenshot {path} could not be written: {e.Message}");
             return false;
         }
         var image = Raylib.LoadImageFromScreen();

@@ -136,12 +136,12 @@ public class PixelReaderTests
     {
         var errors = new List<string>();
         using var _ = Log.Listen((level, line) => { if (level == LogLevel.Error) errors.Add(line); });
-        Resources.Unregister(FieldTemplates.TILE);
+        Resources.Unregister(ResourcePaths.TILE);
         try
         {
             var shape = _world.Read(FieldWorld.Picture("XX"));
             Assert.Empty(shape.tiles);
-            Assert.Contains(errors, e => e.Contains(FieldTemplates.TILE));
+            Assert.Contains(errors, e => e.Contains(ResourcePaths.TILE));
             _world.Tick(2);
             Assert.False(shape.Exists);
         }

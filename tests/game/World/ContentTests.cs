@@ -38,11 +38,11 @@ public sealed class ContentTests : IDisposable
         Assert.Contains(_errors, e => e.Contains(EffectTemplates.EFFECT_FILE));
         foreach (var kind in Enum.GetNames<EMap>())
         {
-            var map = SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.MAP_ROOT + kind)!);
+            var map = SceneObject.Instantiate(Resources.LoadTemplate(ResourcePaths.MAP_ROOT + kind)!);
             Assert.Single(map.GetComponentsInChildren<Gear>());
             SceneObject.Destroy(map);
         }
-        Assert.Null(Resources.LoadTemplate(MapTemplates.TOPPING_ROOT + "Rhombus"));
+        Assert.Null(Resources.LoadTemplate(ResourcePaths.TOPPING_ROOT + "Rhombus"));
         Assert.NotNull(Resources.LoadTemplate(CoinTemplates.COIN_ROOT + 5));
         Assert.Empty(EffectTemplates.Effects);
 
@@ -67,7 +67,7 @@ public sealed class ContentTests : IDisposable
         Resources.ContentRoot = _root;
         MapTemplates.Register();
 
-        var map = SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.MAP_ROOT + "Map1")!);
+        var map = SceneObject.Instantiate(Resources.LoadTemplate(ResourcePaths.MAP_ROOT + "Map1")!);
         Assert.Single(map.Transform.Children, c => c.Owner.Name == "Wall");
         Assert.DoesNotContain(map.Transform.Children, c => c.Owner.Name == "Peg");
         Assert.Single(map.GetComponentsInChildren<Gear>());
@@ -93,7 +93,7 @@ public sealed class ContentTests : IDisposable
         Resources.ContentRoot = _root;
         WorldSetup.Register();
 
-        var map = SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.MAP_ROOT + "Map1")!);
+        var map = SceneObject.Instantiate(Resources.LoadTemplate(ResourcePaths.MAP_ROOT + "Map1")!);
         Assert.Single(map.GetComponentsInChildren<Gear>());
         Assert.Contains(_errors, e => e.Contains("Map Map1 gears: entry 1 is empty"));
         Assert.Contains(_errors, e => e.Contains(MapTemplates.MAP_FILE + " maps: entry 1 is empty"));
@@ -126,7 +126,7 @@ public sealed class ContentTests : IDisposable
         WorldSetup.Register();
 
         Assert.Contains(_errors, e => e.Contains(message));
-        var map = SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.MAP_ROOT + "Map1")!);
+        var map = SceneObject.Instantiate(Resources.LoadTemplate(ResourcePaths.MAP_ROOT + "Map1")!);
         Assert.InRange(map.GetComponentsInChildren<Collider>().Count(), 1, 200);
         var coin = SceneObject.Instantiate(Resources.LoadTemplate(CoinTemplates.COIN_ROOT + 1)!);
         Assert.True(coin.GetComponent<SphereCollider>()!.Radius > 0);
@@ -144,7 +144,7 @@ public sealed class ContentTests : IDisposable
         Assert.Superset(names, new HashSet<string> { EffectManager.TAP_FX, EffectManager.BUILD_TOWER_SUCCESS_FX, EffectManager.UPGRADE_SUCCESS_FX,
             EffectManager.LASER_FX, EffectManager.FLAME_FX, EffectManager.EXPLODE_BALL_FX });
         foreach (var kind in Enum.GetNames<MapTopping>().Where(k => k != "None"))
-            Assert.NotNull(Resources.LoadTemplate(MapTemplates.TOPPING_ROOT + kind));
+            Assert.NotNull(Resources.LoadTemplate(ResourcePaths.TOPPING_ROOT + kind));
     }
 
     void Write(string name, string text)

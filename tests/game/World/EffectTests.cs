@@ -100,13 +100,18 @@ public sealed class EffectTests
         List<ParticleEmitter> Chips() => bench.Level.body!.Children.Select(c => c.Owner.GetComponent<ParticleEmitter>())
             .Where(e => e != null && e.Name == "Chips").ToList()!;
 
-        FieldFeedback.Ground(tiles[0]);
-        FieldFeedback.Ground(tiles[1]);
+        var events = FieldEvents.Current;
+        events.RaiseGround(tiles[0]);
+        Assert.Empty(Chips());    // the rules alone show nothing: the looks follow the events once the scene wires them
+
+        FieldFeedback.Follow(events);
+        events.RaiseGround(tiles[0]);
+        events.RaiseGround(tiles[1]);
         Assert.Equal(2, Chips().Count(e => e.AliveCount > 0));
         bench.Seconds(1f);
         Assert.All(Chips(), e => Assert.Equal(0, e.AliveCount));
 
-        FieldFeedback.Ground(tiles[1]);
+        events.RaiseGround(tiles[1]);
         var chips = Chips();
         Assert.Equal(2, chips.Count);    // the new chips went out from one of the two, now idle
         var live = Assert.Single(chips, e => e.AliveCount > 0);

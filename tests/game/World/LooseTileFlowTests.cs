@@ -55,7 +55,7 @@ public sealed class LooseTileFlowTests
                 var at = new Vector3(x, y, 0);
                 hits.Clear();
                 if (Physics.OverlapSphere(at, 0.4f, hits, 1 << FieldLayers.DEFAULT) > 0) continue;
-                var tile = SceneObject.Instantiate(Resources.LoadTemplate(FieldTemplates.TILE)!, at, Quaternion.Identity).GetComponent<Tile>()!;
+                var tile = SceneObject.Instantiate(Resources.LoadTemplate(ResourcePaths.TILE)!, at, Quaternion.Identity).GetComponent<Tile>()!;
                 tile.SetColor(Color.White);
                 tile.Detach();
                 tiles.Add(tile);

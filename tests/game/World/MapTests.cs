@@ -102,7 +102,7 @@ public sealed class MapTests
         var mapObject = bench.Map(map);
         if (topping != "None")
         {
-            var top = SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.TOPPING_ROOT + topping)!);
+            var top = SceneObject.Instantiate(Resources.LoadTemplate(ResourcePaths.TOPPING_ROOT + topping)!);
             top.Transform.SetParent(mapObject.Transform, keepWorld: true);
         }
         return mapObject;

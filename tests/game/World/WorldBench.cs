@@ -55,7 +55,7 @@ sealed class WorldBench
 
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FRAME));
 
-    public SceneObject Map(string name) => SceneObject.Instantiate(Resources.LoadTemplate(MapTemplates.MAP_ROOT + name)!);
+    public SceneObject Map(string name) => SceneObject.Instantiate(Resources.LoadTemplate(ResourcePaths.MAP_ROOT + name)!);
 
     /// <summary>A lone gear of the plain look at a point, spinning one way.</summary>
     public Gear Gear(Vector3 at, float radius = 1.3f)
@@ -69,7 +69,7 @@ sealed class WorldBench
     /// <summary>A tile knocked loose at a point (its hit points used up), falling as the field's loose tiles do.</summary>
     public Tile LooseTile(Vector3 at)
     {
-        var tile = SceneObject.Instantiate(Resources.LoadTemplate(FieldTemplates.TILE)!).GetComponent<Tile>()!;
+        var tile = SceneObject.Instantiate(Resources.LoadTemplate(ResourcePaths.TILE)!).GetComponent<Tile>()!;
         tile.Transform.Position = at;
         tile.SetColor(new Color(0.8f, 0.4f, 0.2f));
         tile.DamageReceived(1f);

@@ -18,7 +18,7 @@ public class MirrorTests
     [InlineData(Drawn.Ui)]
     public void AnLShowsItsFootAtTheBottomRight(Drawn drawn)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"gearfall-mirror-{Guid.NewGuid():N}", "shots", "l.png");
+        string shot = Path.Combine(Directory.CreateTempSubdirectory("gearfall-mirror-").FullName, "shots", "l.png");
         try
         {
             var runtime = new Runtime(headless: false);

@@ -118,16 +118,50 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASaveThatCannotBeWrittenIsLoggedAndDoesNotThrow()
+    public void ASaveThatFailsSaysWhyUntilOneWorksLoggingOnceEachWay()
     {
-        File.WriteAllText(_folder.File("blocker"), "a file where a folder should be");
-        var store = new FilePreferenceStore(Path.Combine(_folder.File("blocker"), FilePreferenceStore.FileName));
+        string blocker = _folder.File("blocker");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        var store = new FilePreferenceStore(Path.Combine(blocker, FilePreferenceStore.FileName));
         store.SetInt("Current Level", 2);
 
-        store.Save();
-
-        Assert.Single(Errors);
+        for (int i = 0; i < 3; i++) store.Save();
+        Assert.NotNull(store.SaveFailure);
+        Assert.Contains("progress is not being kept", Assert.Single(Errors));
         Assert.Equal(2, store.GetInt("Current Level"));
+
+        File.Delete(blocker);
+        store.Save();
+        Assert.Null(store.SaveFailure);
+        Assert.Equal(2, new FilePreferenceStore(store.FilePath).GetInt("Current Level"));
+        Assert.Single(Errors);
+    }
+
+    /// <summary>A file that cannot be replaced: the old content stays whole, no temporary file is left, and the reason
+    /// is one a player can read.</summary>
+    [Fact]
+    public void APreferencesFileThatCannotBeReplacedStaysAsItWas()
+    {
+        var first = new FilePreferenceStore(StoreFile);
+        first.SetInt("Current Level", 3);
+        first.Save();
+        bool immutable = Environment.UserName == "root";
+        // Root replaces read-only files; only the immutable flag stops it.
+        if (immutable) Assert.True(Command.Run("chattr", "+i", StoreFile), "chattr +i failed");
+        else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            first.SetInt("Current Level", 4);
+            first.Save();
+            Assert.Equal("the preferences file cannot be replaced (permission denied)", first.SaveFailure);
+            Assert.Equal(3, new FilePreferenceStore(StoreFile).GetInt("Current Level"));
+            Assert.Equal(new[] { StoreFile }, Directory.GetFiles(_folder.Path));
+        }
+        finally
+        {
+            if (immutable) Command.Run("chattr", "-i", StoreFile);
+            else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Gearfall.Platform;
 namespace Gearfall.Game;
 
 /// <summary>Reads the world's content files; a missing or damaged file is logged and answers null.</summary>
-static class ContentFile
+public static class ContentFile
 {
     static readonly JsonSerializerOptions Json = new()
     {

@@ -8,13 +8,12 @@ namespace Gearfall.Game;
 /// highlight under the fingertip.</summary>
 public static class HandTemplate
 {
-    public const string HAND_PATH = "Prefabs/Hand";
     const string PICTURE = "Image/UI/Hand";
     const float SIZE = 110f;
     /// <summary>Where the fingertip sits in the picture, from its centre, as parts of its size.</summary>
     static readonly Vector2 Fingertip = new(-3.5f / 32, 13.5f / 32);
 
-    public static void Register() => Resources.Register(HAND_PATH, Build);
+    public static void Register() => Resources.Register(ResourcePaths.HAND_PATH, Build);
 
     static SceneObject Build()
     {

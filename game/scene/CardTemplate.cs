@@ -8,11 +8,10 @@ namespace Gearfall.Game;
 /// large letters, the weapon it is for below, and a video badge for rewarded cards.</summary>
 public static class CardTemplate
 {
-    public const string CARD_PATH = "Prefabs/Card/Card";
     public const float WIDTH = 300f;
     public const float HEIGHT = 430f;
 
-    public static void Register() => Resources.Register(CARD_PATH, Build);
+    public static void Register() => Resources.Register(ResourcePaths.CARD_PATH, Build);
 
     static SceneObject Build()
     {

@@ -2,7 +2,7 @@ using Gearfall.Platform;
 
 namespace Gearfall.Game;
 
-static class Hierarchy
+public static class Hierarchy
 {
     /// <summary>True when `transform` is `ancestor` or lies somewhere below it.</summary>
     public static bool IsUnder(Transform transform, Transform? ancestor)

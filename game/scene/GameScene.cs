@@ -17,6 +17,9 @@ public static class GameScene
 
     public static void Build()
     {
+        var events = FieldEvents.Fresh();
+        FieldFeedback.Follow(events);
+        events.DialogOpened += SoundBoard.Dialog;
         FieldLayers.Configure();
         FieldTemplates.Register();
         WorldSetup.Register();

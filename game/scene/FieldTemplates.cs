@@ -6,8 +6,6 @@ namespace Gearfall.Game;
 /// <summary>The tile and shape templates of the field.</summary>
 public static class FieldTemplates
 {
-    public const string TILE = "Prefabs/Tile";
-    public const string SHAPE = "Prefabs/Shape";
 
     /// <summary>Tiles are laid out on this grid and scaled to it.</summary>
     public const float TILE_SCALE = 0.4f;
@@ -20,8 +18,8 @@ public static class FieldTemplates
 
     public static void Register()
     {
-        Resources.Register(TILE, BuildTile);
-        Resources.Register(SHAPE, BuildShape);
+        Resources.Register(ResourcePaths.TILE, BuildTile);
+        Resources.Register(ResourcePaths.SHAPE, BuildShape);
     }
 
     /// <summary>A tile: the collider on the root, the drawn cube on the child that weapons and the gear shrink.</summary>

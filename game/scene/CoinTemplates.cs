@@ -40,21 +40,6 @@ public static class CoinTemplates
         }
     }
 
-    /// <summary>Sideways push and spin of a coin's arc: at most this much either way.</summary>
-    const float ARC_SIDEWAYS = 1.8f;
-    const float ARC_SPIN = 120f;
-
-    /// <summary>Its own source for the arcs (one per runtime), so coins do not shift the game's shared random sequence.</summary>
-    static readonly PerRuntime<Random> ArcSources = new(static () => new Random(5));
-
-    /// <summary>Sets a coin off on a new arc: up at `popSpeed`, pushed sideways and turning a little.</summary>
-    internal static void Launch(Rigidbody body, float popSpeed)
-    {
-        var arcs = ArcSources.Required;
-        body.Velocity = new Vector3(((float)arcs.NextDouble() * 2 - 1) * ARC_SIDEWAYS, popSpeed, 0);
-        body.AngularVelocityZ = ((float)arcs.NextDouble() * 2 - 1) * ARC_SPIN;
-    }
-
     /// <summary>A coin springs up in an arc from where it is placed, turning a little, and falls back under gravity.</summary>
     static SceneObject Build(CoinContent content, string name, Color color, Color face)
     {
@@ -65,7 +50,7 @@ public static class CoinTemplates
         var body = root.AddComponent<Rigidbody>();
         // Coins meet nothing: they fly as grains, with no body in the general engine.
         body.IsGrain = true;
-        Launch(body, content.PopSpeed);
+        SpawnedCoin.Launch(body, content.PopSpeed);
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = content.Size / 2;
         collider.IsTrigger = true;

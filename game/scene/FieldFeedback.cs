@@ -3,10 +3,22 @@ using Gearfall.Platform;
 
 namespace Gearfall.Game;
 
-/// <summary>What the player sees and hears when something happens in the field: one call per event from where it happens,
-/// so the game's rules stay free of looks and sounds.</summary>
+/// <summary>What the player sees and hears when something happens in the field: it follows the field's events, so the
+/// game's rules stay free of looks and sounds.</summary>
 public static class FieldFeedback
 {
+    /// <summary>Shows and plays what the events tell of, from now on.</summary>
+    public static void Follow(FieldEvents events)
+    {
+        events.Tapped += Tapped;
+        events.TileTapped += TileTapped;
+        events.Loosened += Loosened;
+        events.Split += Split;
+        events.Ground += Ground;
+        events.Won += Won;
+        events.CoinPopped += CoinPopped;
+    }
+
     static bool Playing => GameManager.Instance is { } game && game.state == GameState.PLAYING;
 
     const int SHARDS_PER_TILE = 5;
@@ -16,23 +28,23 @@ public static class FieldFeedback
     static readonly Color SparkColor = new(1f, 0.93f, 0.6f);
     static readonly Color CrackColor = new(1f, 1f, 1f, 0.95f);
 
-    public static void Tapped(Vector3 point) => SoundBoard.Tap();
+    static void Tapped(Vector3 point) => SoundBoard.Tap();
 
     /// <summary>A tile under a tap, before it takes the damage: shards in its colour, and a dent in its shape.</summary>
-    public static void TileTapped(Tile tile, Vector3 centre)
+    static void TileTapped(Tile tile, Vector3 centre)
     {
         if (!tile.Exists || tile.hasDetach) return;
         FieldFx.Emitter("Shards", FieldFx.Shards, FieldFx.Shown(tile)).At(tile.Transform.Position, SHARDS_PER_TILE);
         if (tile.shape is { } shape && shape.Exists) ShapeSquash.Hit(shape, centre);
     }
 
-    public static void Loosened(Tile tile)
+    static void Loosened(Tile tile)
     {
         if (Playing) SoundBoard.Loose();
     }
 
     /// <summary>A shape about to break into its marked parts: a flash along the cut, where its tiles border the loose ones.</summary>
-    public static void Split(Shape shape)
+    static void Split(Shape shape)
     {
         SoundBoard.Split();
         ParticleEmitter? flash = null;
@@ -54,7 +66,7 @@ public static class FieldFeedback
     static bool IsLoose(Tile? t) => t != null && t.hasDetach;
 
     /// <summary>A tile the gear takes: chips in the tile's colour and a few sparks.</summary>
-    public static void Ground(Tile tile)
+    static void Ground(Tile tile)
     {
         SoundBoard.Grind();
         var at = tile.Transform.Position;
@@ -71,7 +83,7 @@ public static class FieldFeedback
     static readonly float[] ShowerXs = { -7.5f, -5.4f, -3.2f, -1.1f, 1.1f, 3.2f, 5.4f, 7.5f };
 
     /// <summary>The win: its chime, confetti thrown up from both lower corners of the field and a shower from its top.</summary>
-    public static void Won()
+    static void Won()
     {
         SoundBoard.Win();
         foreach (var (x, direction) in new[] { (-7f, 68f), (7f, 112f) })
@@ -87,7 +99,7 @@ public static class FieldFeedback
         }
     }
 
-    public static void CoinPopped(SpawnedCoin coin)
+    static void CoinPopped()
     {
         var screen = GamePlay.Instance;
         float streak = screen != null && screen.numberOfCoinStreakPoint > 0 ? (float)screen.curCoinGetFromBrokenTile / screen.numberOfCoinStreakPoint : 0f;

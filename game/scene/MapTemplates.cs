@@ -7,8 +7,6 @@ namespace Gearfall.Game;
 public static class MapTemplates
 {
     public const string MAP_FILE = "maps/maps.json";
-    public const string MAP_ROOT = "Prefabs/Maps/";
-    public const string TOPPING_ROOT = "Prefabs/Maps/Topping/";
 
     public static void Register()
     {
@@ -29,7 +27,7 @@ public static class MapTemplates
             if (map.Gears.Count == 0) Log.Error($"Map {name} has no gear: its broken tiles can never be counted");
             var looks = MapLooks.Of(map);
             int mapId = (int)kind;
-            Resources.Register(MAP_ROOT + name, () =>
+            Resources.Register(ResourcePaths.MAP_ROOT + name, () =>
             {
                 var root = MapBuilder.Build(name, looks, frame, map);
                 root.AddComponent<Map>().mapId = mapId;
@@ -44,12 +42,12 @@ public static class MapTemplates
             if (content == null)
             {
                 if (file != null) Log.Error($"Map file {MAP_FILE} has no topping {name}; levels asking for it show none");
-                Resources.Unregister(TOPPING_ROOT + name);
+                Resources.Unregister(ResourcePaths.TOPPING_ROOT + name);
                 continue;
             }
             var topping = Checked(content, "topping " + name);
             var looks = MapLooks.Of(topping);
-            Resources.Register(TOPPING_ROOT + name, () => MapBuilder.Build(name, looks, topping));
+            Resources.Register(ResourcePaths.TOPPING_ROOT + name, () => MapBuilder.Build(name, looks, topping));
         }
     }
 

@@ -64,6 +64,10 @@ server_packages() {
   local stamp=server/node_modules/.installed-from-lock
   cmp -s server/package-lock.json "$stamp" 2>/dev/null && return 0
   echo "Installing the session server's packages (npm ci --prefix server)"
+  # The SQLite binding compiles against the installed Node's headers: where the system has them, it needs no download.
+  if [ -f /usr/include/node/node.h ] && [[ "$(npm config get nodedir 2>/dev/null)" =~ ^(undefined|null|)$ ]]; then
+    export npm_config_nodedir=/usr
+  fi
   npm ci --prefix server --no-audit --no-fund --loglevel=error && cp server/package-lock.json "$stamp"
 }
 

@@ -23,9 +23,7 @@ public sealed class DesktopHost : Host
     readonly DesktopHostOptions _options;
     readonly ClickTracker _clicks = new();
     readonly KeyWatch _keys = new();
-    readonly WindowGeometryFile? _geometryFile;
-    // The window's last place and size while it was neither full screen nor minimised: what the next run restores.
-    WindowGeometry? _windowed;
+    readonly WindowPlacement _placement;
     readonly WindowLifeEvents _life;
     readonly Stopwatch _clock = new();
     FrameRenderer? _renderer;
@@ -37,7 +35,7 @@ public sealed class DesktopHost : Host
     {
         _options = options ?? new DesktopHostOptions();
         _life = new WindowLifeEvents(runtime);
-        if (_options.GeometryFile != null) _geometryFile = new WindowGeometryFile(_options.GeometryFile);
+        _placement = new WindowPlacement(_options.GeometryFile is { } file ? new WindowGeometryFile(file) : null);
     }
 
     /// <summary>Whether a window can open here: on Linux, the X display named by DISPLAY answers. Checked without touching
@@ -60,7 +58,7 @@ public sealed class DesktopHost : Host
         if (_lastClosedAt is { } closed && Stopwatch.GetElapsedTime(closed) < ReopenPause)
             Thread.Sleep(ReopenPause - Stopwatch.GetElapsedTime(closed));
         RaylibLog.Route();
-        var remembered = _options.RestoresGeometry ? _geometryFile?.Load() : null;
+        var remembered = _placement.Remembered(_options.RestoresGeometry);
         // Without AlwaysRun the library itself blocks in its event wait while minimised, and the loop could not see
         // the window being restored, nor a quit signal.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
@@ -72,7 +70,7 @@ public sealed class DesktopHost : Host
         }
         // The camera divides by the window's size: keep it from shrinking to nothing.
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        if (remembered is { } place) Restore(place);
+        if (remembered is { } place) WindowPlacement.Restore(place, MinimumWidth, MinimumHeight);
         // The loop paces itself so it can watch the mouse between frames; the game, not Escape, decides when to close.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -83,7 +81,7 @@ public sealed class DesktopHost : Host
 
     protected override void Close()
     {
-        if (_windowed is { } windowed) _geometryFile?.Save(windowed);
+        _placement.Save();
         _renderer?.Dispose();
         _renderer = null;
         Raylib.CloseWindow();
@@ -118,7 +116,7 @@ public sealed class DesktopHost : Host
         if (_options.ReadsMouse) ReadMouse();
         var (toggleFullScreen, escape) = _keys.TakeFrame();
         // Before the switch: a move or resize may have come in the same poll as the key.
-        NoteWindowedPlace();
+        _placement.Follow();
         if (toggleFullScreen) ToggleFullScreen();
         Runtime.Input.EscapePressed |= escape;
         FitCamera();
@@ -128,34 +126,6 @@ public sealed class DesktopHost : Host
     {
         Raylib.ToggleBorderlessWindowed();
         Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
-    }
-
-    /// <summary>Within the screens there are now: the one it was on may be gone, or smaller.</summary>
-    static void Restore(WindowGeometry remembered)
-    {
-        var place = remembered.FitOnto(Screens(), MinimumWidth, MinimumHeight);
-        Raylib.SetWindowSize(place.Width, place.Height);
-        Raylib.SetWindowPosition(place.X, place.Y);
-    }
-
-    static List<WindowGeometry> Screens()
-    {
-        var screens = new List<WindowGeometry>();
-        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
-        {
-            var at = Raylib.GetMonitorPosition(i);
-            screens.Add(new WindowGeometry((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
-        }
-        return screens;
-    }
-
-    void NoteWindowedPlace()
-    {
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (width <= 0 || height <= 0) return;
-        var at = Raylib.GetWindowPosition();
-        _windowed = new WindowGeometry((int)at.X, (int)at.Y, width, height);
     }
 
     protected override void AfterFrame(bool isLast)

@@ -6,12 +6,15 @@ namespace Gearfall.Desktop;
 /// poll, and the loop polls many times between two frames.</summary>
 sealed class KeyWatch
 {
-    bool _fullScreen, _escape;
+    bool _fullScreen, _escape, _altWasDown;
 
     public void Observe()
     {
-        // A quick Alt+Enter can be pressed and let go within one poll: an Alt earlier in the same poll counts as held.
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // A quick Alt+Enter can be let go within the poll that sees the Enter: an Alt held at the poll before, or
+        // pressed earlier in this one, counts as held.
+        bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = altDown || _altWasDown;
+        _altWasDown = altDown;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;

@@ -13,7 +13,13 @@ const LIMITS = {
 
 class Invalid extends Error {}
 
-function isObject(v) { return v !== null && typeof v === 'object' && !Array.isArray(v); }
+/** A JSON object as the parser makes it: not a list, not binary data. */
+function isObject(v) { return v !== null && typeof v === 'object' && Object.getPrototypeOf(v) === Object.prototype; }
+
+/** A "__proto__" key would vanish when copied: the record is refused instead. */
+function refuseProtoKey(v) {
+  if (Object.hasOwn(v, '__proto__')) throw new Invalid('a "__proto__" key is refused');
+}
 
 function text(msg, name, { optional = true, max = LIMITS.text } = {}) {
   const v = msg[name];
@@ -58,6 +64,7 @@ function textMap(msg, name) {
   const v = msg === null ? null : (name === null ? msg : msg[name]);
   if (v === null || v === undefined) return {};
   if (!isObject(v)) throw new Invalid(`${name ?? 'the message'} must be an object`);
+  refuseProtoKey(v);
   const entries = Object.entries(v);
   if (entries.length > LIMITS.pairs) throw new Invalid(`more than ${LIMITS.pairs} pairs`);
   const out = {};
@@ -69,7 +76,8 @@ function textMap(msg, name) {
 }
 
 function record(msg) {
-  if (!isObject(msg)) throw new Invalid('the argument must be an object');
+  if (!isObject(msg)) throw new Invalid('the argument must be a JSON object');
+  refuseProtoKey(msg);
   return msg;
 }
 

@@ -50,6 +50,7 @@ window_tools() {
   command -v twm >/dev/null 2>&1 || need+=(twm)
   ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1)
   ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need+=(libx11-6)
+  ldconfig -p 2>/dev/null | grep -q 'libXi.so.6' || need+=(libxi6)
   [ ${#need[@]} = 0 ] && return 0
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing ${need[*]} for the window tests"
@@ -79,6 +80,8 @@ fi
 stage ".NET tests" dotnet test Gearfall.slnx -c Release --no-build -nologo "$@"
 # The session server's own checks (storage, ranking, bounds).
 stage "session server tests" node --test server/test/
+# The session server as several processes on PostgreSQL and Redis (installed and started by the script).
+stage "scaled session server tests" bash tests/session-services.sh node --test server/test-scaled/
 # Every level must be winnable by the built-in player within 10 minutes of game time.
 stage "level check" bash tests/levels.sh 1 30 600
 

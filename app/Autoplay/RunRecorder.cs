@@ -47,7 +47,7 @@ public sealed class RunRecorder : Component
         }
     }
 
-    void OnLevelWon()
+    void OnLevelWon(WonLevel _)
     {
         LevelsWon++;
         if (FirstWinSeconds != null) return;

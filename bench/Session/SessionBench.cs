@@ -8,26 +8,38 @@ namespace Gearfall.Bench.Session;
 /// The session client against the development session server (a Node process started here, rate limit lifted):
 /// the cost and allocation of one "log" emit on the main thread, and the events per second the pair sustains,
 /// sent from a 60 fps loop as fast as the client's queue takes them and counted in the server's database.
-/// Needs `npm ci --prefix server`.
+/// With an argument, the delivery and flood figures instead (DeliveryBench, FloodBench). Needs `npm ci --prefix server`.
 /// </summary>
 public static class SessionBench
 {
     const int Batch = 1_000, Batches = 50, SustainSeconds = 5;
 
+    const string Usage = "usage: session [launches [N] | outages [SECONDS] | flood small|large [SECONDS]]";
+
     public static int Run(string[] args)
     {
-        if (args.Length > 0)
-        {
-            Console.Error.WriteLine("usage: session (no options)");
-            return 2;
-        }
         Log.ToConsole = false;
+        int Number(int at, int fallback) => args.Length > at && int.TryParse(args[at], out int n) && n > 0 ? n : fallback;
+        switch (args.FirstOrDefault())
+        {
+            case null: return Throughput();
+            case "launches" when args.Length <= 2: return DeliveryBench.Launches(Number(1, 10));
+            case "outages" when args.Length <= 2: return DeliveryBench.Outages(Number(1, 240));
+            case "flood" when args.Length is 2 or 3 && args[1] is "small" or "large": return FloodBench.Run(args[1], Number(2, 10));
+            default:
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
+    }
+
+    static int Throughput()
+    {
         string folder = Directory.CreateTempSubdirectory("gearfall-session-bench-").FullName;
         string db = Path.Combine(folder, "session.db");
-        using var server = ServerProcess.Start(db);
+        using var server = BenchServer.Session(db);
         var runtime = new Runtime { DataFolder = Path.Combine(folder, "data") };
         var client = new SceneObject("ServerLogger").AddComponent<ServerLogger>();
-        client.serverAddress = $"http://127.0.0.1:{server.Port}/socket.io/";
+        client.serverAddress = server.Address;
         var until = Stopwatch.StartNew();
         while (client.SocketManager?.IsOpen != true || until.Elapsed < TimeSpan.FromSeconds(1))
         {
@@ -79,51 +91,5 @@ public static class SessionBench
         runtime.Quit();
         try { Directory.Delete(folder, recursive: true); } catch (IOException e) { Console.Error.WriteLine($"Left behind {folder}: {e.Message}"); }
         return stored == accepted ? 0 : 1;
-    }
-
-    sealed class ServerProcess : IDisposable
-    {
-        readonly Process _process;
-        readonly string _db;
-
-        ServerProcess(Process process, int port, string db)
-        {
-            _process = process;
-            Port = port;
-            _db = db;
-        }
-
-        public int Port { get; }
-
-        public static ServerProcess Start(string db)
-        {
-            string root = AppContext.BaseDirectory;
-            while (!File.Exists(Path.Combine(root, "Gearfall.slnx"))) root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("no repository root");
-            var info = new ProcessStartInfo("node", [Path.Combine(root, "server", "server.js"), "--port", "0", "--data", db, "--rate", "10000000", "--burst", "10000000"])
-            { RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = Path.Combine(root, "server") };
-            var process = Process.Start(info)!;
-            string line = process.StandardOutput.ReadLine() ?? "";
-            if (!line.StartsWith("listening on ")) throw new InvalidOperationException("the server did not start: " + line);
-            process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
-            return new ServerProcess(process, int.Parse(line[(line.LastIndexOf(':') + 1)..]), db);
-        }
-
-        /// <summary>Rows in the server's event table, read by a second connection to its database.</summary>
-        public long StoredEvents()
-        {
-            var info = new ProcessStartInfo("node", ["-e", "const D=require('better-sqlite3');const d=new D(process.argv[1],{readonly:true});console.log(d.prepare('select count(*) n from events').get().n)", _db])
-            { RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(_process.StartInfo.ArgumentList[0])! };
-            using var p = Process.Start(info)!;
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return long.Parse(output.Trim());
-        }
-
-        public void Dispose()
-        {
-            _process.Kill();
-            _process.WaitForExit();
-            _process.Dispose();
-        }
     }
 }

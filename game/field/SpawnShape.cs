@@ -14,6 +14,7 @@ public sealed class SpawnShape : Component
     const float MASS_STEP = 0.3f;
 
     static readonly PerRuntime<SpawnShape> Instances = new();
+    static readonly Predicate<Collider> Gone = static c => !c.Exists;
 
     public static SpawnShape Instance { get => Instances.Value!; set => Instances.Value = value; }
 
@@ -30,6 +31,10 @@ public sealed class SpawnShape : Component
     public List<Block> blocks = new();
     public bool isSpawnBlock;
 
+    // What came into the zone since it was last emptied. A collider destroyed inside the zone sends no exit (a split
+    // destroys the tiles no piece took): such a one is taken off the count once gone, or nothing would drop in again.
+    readonly HashSet<Collider> _inside = new();
+
     protected override void OnCreate()
     {
         if (Instance != null && Instance.Exists) Log.Error("Only 1 SpawnShape instance is allowed to be created");
@@ -44,7 +49,7 @@ public sealed class SpawnShape : Component
         {
             blocks.Clear();
             isSpawnBlock = false;
-            collisionTileCount = 0;
+            EmptyZone();
         }
         if (game.state != GameState.PLAYING) return;
         _timer += Time.DeltaTime;
@@ -65,11 +70,26 @@ public sealed class SpawnShape : Component
             blocks.RemoveAt(i);
             curBlockNum--;
         }
+        if (_inside.Count > 0) collisionTileCount -= _inside.RemoveWhere(Gone);
     }
 
-    protected override void OnTriggerEnter(Collider other) => collisionTileCount++;
+    protected override void OnTriggerEnter(Collider other)
+    {
+        collisionTileCount++;
+        _inside.Add(other);
+    }
 
-    protected override void OnTriggerExit(Collider other) => collisionTileCount--;
+    protected override void OnTriggerExit(Collider other)
+    {
+        collisionTileCount--;
+        _inside.Remove(other);
+    }
+
+    void EmptyZone()
+    {
+        collisionTileCount = 0;
+        _inside.Clear();
+    }
 
     public void Spawn()
     {
@@ -86,13 +106,13 @@ public sealed class SpawnShape : Component
         curBlockNum = 0;
         isSpawnBlock = true;
         mass = FIRST_MASS;
-        collisionTileCount = 0;
+        EmptyZone();
         _timer = delaySpawnTime;
     }
 
     public void StopSpawn()
     {
-        collisionTileCount = 0;
+        EmptyZone();
         isSpawnBlock = false;
     }
 

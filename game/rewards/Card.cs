@@ -25,6 +25,8 @@ public sealed class Card : Component
     public Label upgradeTypeText = null!;
     /// <summary>Which weapon the card is for, so a card reads at a glance.</summary>
     public Label weaponNameText = null!;
+    /// <summary>What the card does in figures: how much it adds and how far the stat has gone.</summary>
+    public Label? whatItDoesText;
     public Image weaponUpgradeImage = null!;
     public Transform adsIcon = null!;
     public bool isAds;
@@ -34,6 +36,7 @@ public sealed class Card : Component
     {
         this.upgradeTypeText.Text = type == PowerUp.BUILD_TYPE ? PowerUp.BUILD_TYPE : upgradeTypeText;
         weaponNameText.Text = WeaponNames.Shown(weaponName);
+        if (whatItDoesText != null) whatItDoesText.Text = CardWords.For(weaponName, type, upgradeType);
         propsName = weaponName;
         this.type = type;
         this.upgradeType = upgradeType;
@@ -91,6 +94,10 @@ public sealed class Card : Component
     {
         if (watchRewardBtn != null) Tweens.Scale(watchRewardBtn.Transform, 1f, WATCH_BUTTON_SECONDS);
     }
+
+    /// <summary>How many times a card runs the upgrade routine (below): once for a spawn-rate name, once more unless it builds.</summary>
+    public static int UpgradeRuns(string propsName, string type) =>
+        (propsName == PowerUp.SPAWN_RATE ? 1 : 0) + (type == PowerUp.BUILD_TYPE ? 0 : 1);
 
     /// <summary>A spawn-rate card always runs the upgrade; then a build card enters build mode and any other card upgrades
     /// (so a spawn-rate upgrade card runs it twice).</summary>

@@ -27,6 +27,9 @@ public static class CardTemplate
         var art = Node(root.Transform, "WeaponUpgradeImage", 0, 70).AddComponent<Image>();
         art.Size = new Vector2(190, 190);
         card.weaponUpgradeImage = art;
+        // What it does, in figures, on a strip across the foot of the art.
+        Box(root.Transform, "WhatItDoesStrip", 0, -35, WIDTH - 16, 52, UiPalette.Ink.WithAlpha(0.85f), 26);
+        card.whatItDoesText = Label(root.Transform, "WhatItDoesText", 0, -35, WIDTH - 24, 52, "", 30, UiPalette.White);
         card.upgradeTypeText = Label(root.Transform, "UpgradeTypeText", 0, -95, WIDTH - 20, 70, "", 42, UiPalette.Ink);
         card.weaponNameText = Label(root.Transform, "WeaponNameText", 0, -160, WIDTH - 20, 50, "", 34, UiPalette.SoftInk);
 

@@ -21,12 +21,25 @@ public static class DialogLayouts
         var dialog = root.AddComponent<WinDialog>();
         // Lighter than other dims: the field's final crumble is part of the win.
         Shade(root.Transform, UiPalette.LightDim);
-        Box(root.Transform, "Body", 0, 0, 840, 720, UiPalette.Card, 56);
-        dialog.title = Label(root.Transform, "Title", 0, 200, 760, 120, "Level complete!", 76, UiPalette.Ink);
-        Picture(root.Transform, "Coin", 0, 30, 200, 200, CoinPicture);
-        dialog.nextLevelBtn = Button(root.Transform, "NextLevelButton", 0, -200, 500, 150, "Next level", UiPalette.Progress, dialog.NextLevel).Transform;
+        Box(root.Transform, "Body", 0, 0, 840, 880, UiPalette.Card, 56);
+        dialog.title = Label(root.Transform, "Title", 0, 320, 760, 120, "Level complete!", 76, UiPalette.Ink);
+        Picture(root.Transform, "Coin", 0, 160, 170, 170, CoinPicture);
+        var figures = canvas.Owner.AddComponent<WinFigures>();
+        figures.dialog = dialog;
+        figures.time = Figure(root.Transform, "Time", -265, "time");
+        figures.tiles = Figure(root.Transform, "Tiles", 0, "tiles broken");
+        figures.weapons = Figure(root.Transform, "Weapons", 265, "weapons built");
+        dialog.nextLevelBtn = Button(root.Transform, "NextLevelButton", 0, -300, 500, 150, "Next level", UiPalette.Progress, dialog.NextLevel).Transform;
         root.SetActive(false);
         return dialog;
+    }
+
+    /// <summary>One of the win's figures: the number, and what it counts under it.</summary>
+    static Label Figure(Transform parent, string name, float x, string caption)
+    {
+        var figure = Node(parent, name, x, -20);
+        Label(figure.Transform, "Caption", 0, -55, 260, 50, caption, 34, UiPalette.SoftInk);
+        return Label(figure.Transform, "Value", 0, 15, 260, 80, "", 64, UiPalette.Ink);
     }
 
     public static ReplayDialog Replay(Transform canvas)

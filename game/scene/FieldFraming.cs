@@ -10,8 +10,9 @@ public sealed class FieldFraming : Component
 {
     /// <summary>Half the field's width out to the outer faces of its side walls, with a little air.</summary>
     public const float HALF_WIDTH = 9.1f;
-    /// <summary>Half the height always shown: from the floor to where pictures drop in.</summary>
-    public const float HALF_HEIGHT = 15f;
+    /// <summary>Half the height always shown: the floor's outer face is 15.7 below the centre, and half a unit of air
+    /// under it keeps the floor row whole in wide windows.</summary>
+    public const float HALF_HEIGHT = 16.2f;
 
     Camera _camera = null!;
 

@@ -43,6 +43,7 @@ public static class GameScene
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         var gamePlay = GamePlayLayout.Build(canvas.Transform);
+        var underDialogs = TutorialLayout.UnderDialogs(gamePlay);
         gamePlay.powerUpDialog = PowerUpDialogLayout.Build(gamePlay.Transform);
         gamePlay.replayDialog = DialogLayouts.Replay(gamePlay.Transform);
         gamePlay.cheat = DialogLayouts.Cheat(gamePlay.Transform, gamePlay.powerUpDialog);
@@ -67,7 +68,7 @@ public static class GameScene
 
         var tutorial = new SceneObject("TutorialManager").AddComponent<TutorialManager>();
         tutorial.spawnShape = spawnShape;
-        tutorial.handParent = canvas.Transform;
+        TutorialLayout.Build(canvas.Transform, underDialogs, gamePlay, tutorial);
         TutorialContent.Apply(tutorial);
     }
 

@@ -77,8 +77,7 @@ public static class LevelTemplates
         return root;
     }
 
-    /// <summary>Targets and streaks far beyond any level's (the shipped ones reach about 1,500).</summary>
-    const int MAX_TARGET = 100_000;
+    const int MAX_TARGET = EndlessLevels.MAX_TARGET;
     // Slots stand inside the frame's walls.
     const float FIELD_HALF_WIDTH = 8f, FIELD_BOTTOM = -15f, FIELD_TOP = 17f;
 

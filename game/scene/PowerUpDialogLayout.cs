@@ -8,6 +8,8 @@ public static class PowerUpDialogLayout
 {
     const float THREE_APART = 340f;
     const float TWO_APART = 190f;
+    const float ROW_GAP = 40f;
+    const float TITLE_GAP = 125f;
 
     public static PowerUpDialog Build(Transform gamePlay)
     {
@@ -17,7 +19,7 @@ public static class PowerUpDialogLayout
         Shade(root.Transform, UiPalette.Dim);
         var body = Node(root.Transform, "Body");
         dialog.body = body.Transform;
-        Label(body.Transform, "Title", 0, 340, 1000, 110, "Choose a card", 78, UiPalette.White);
+        var title = Label(body.Transform, "Title", 0, 0, 1000, 110, "Choose a card", 78, UiPalette.White);
 
         var cards = Node(body.Transform, "Cards");
         var positions = Node(cards.Transform, "Positions");
@@ -30,6 +32,10 @@ public static class PowerUpDialogLayout
         Node(two.Transform, "Right", TWO_APART, 0);
         Node(positions.Transform, "OneCard", 0, 0);
         dialog.cardParent = Node(cards.Transform, "CardParent").Transform;
+        dialog.secondRowDrop = CardTemplate.HEIGHT + ROW_GAP;
+        var above = title.Owner.AddComponent<TitleAboveCards>();
+        above.cards = dialog.cardParent;
+        above.gap = TITLE_GAP;
 
         Button(body.Transform, "NoThanksButton", 0, -640, 420, 110, "No thanks", UiPalette.Quiet, dialog.NoThanksBtnAction);
         root.SetActive(false);

@@ -16,7 +16,7 @@ public sealed class GamePlay : Panel
     public Image levelStreakPointImg = null!;
     public Image coinStreakPointImg = null!;
     public Label levelText = null!;
-    /// <summary>Broken tiles over the target, written on the level bar.</summary>
+    /// <summary>Broken tiles of the target, written on the level bar.</summary>
     public Label levelProgressText = null!;
     public Label cachedPowerUpText = null!;
     public int numberOfTileToWin;
@@ -126,7 +126,7 @@ public sealed class GamePlay : Panel
         if (shown == _shownBroken && numberOfTileToWin == _shownTarget) return;
         _shownBroken = shown;
         _shownTarget = numberOfTileToWin;
-        levelProgressText.Text = $"{shown} / {numberOfTileToWin}";
+        levelProgressText.Text = $"{shown} / {numberOfTileToWin} tiles broken";
     }
 
     public void UpdateCachedPowerUpDialog()

@@ -14,6 +14,8 @@ public sealed class PropsBuildImage : Component
     public GamePlay _gamePlay = null!;
     public Tower _tower = null!;
     public Button button = null!;
+    /// <summary>The marker's own rectangle: everything it shows, placed so that the picture's pivot stands on the slot.</summary>
+    public Transform rectTransform = null!;
 
     protected override void OnCreate() => button.Clicked += OnClick;
 
@@ -25,7 +27,14 @@ public sealed class PropsBuildImage : Component
         this.propsName = propsName;
         _gamePlay = gamePlay;
         _tower = tower;
-        if (sprite != null) image.Size = new Vector2((float)sprite.Width / sprite.Height * MARKER_HEIGHT, MARKER_HEIGHT);
+        if (sprite != null)
+        {
+            var size = new Vector2((float)sprite.Width / sprite.Height * MARKER_HEIGHT, MARKER_HEIGHT);
+            var pivot = new Vector2(sprite.Pivot.X / sprite.Width, sprite.Pivot.Y / sprite.Height);
+            var offset = (new Vector2(0.5f) - pivot) * size;
+            rectTransform.LocalPosition = new Vector3(offset.X, offset.Y, 0);
+            image.Size = size;
+        }
         button.Size = image.Size;
     }
 

@@ -4,6 +4,9 @@ using Gearfall.Platform;
 
 namespace Gearfall.Game;
 
+/// <summary>What the tutorial is leading the player to do.</summary>
+public enum TutorialStage { None, BreakBlock, PickCard, Build }
+
 /// <summary>Runs the guided start of level 1: the "Wobbin" block, the hand showing where to tap it, the tutorial offer
 /// with the hand on its first card, then the hand leading to the build positions.</summary>
 public sealed class TutorialManager : Component
@@ -25,8 +28,19 @@ public sealed class TutorialManager : Component
     public bool isShowDestroyBlockDone;
     public List<Vector3> touchBreakBlockPositions = new();
     public List<Vector3> touchBuildWeaponPositions = new();
-    /// <summary>Where the hand lives: last under the canvas, so it is drawn over the dialogs it points into.</summary>
+    /// <summary>Where the hand lives on the canvas.</summary>
     public Transform? handParent;
+    TutorialStage _run;
+
+    /// <summary>What the hand is leading the player to do now: the run it is on, or the card of the tutorial offer.</summary>
+    public TutorialStage Stage
+    {
+        get
+        {
+            if (GamePlay.Instance is { powerUpDialog.isTutorial: true }) return TutorialStage.PickCard;
+            return showTutorialHand is { isShow: true } hand && hand.Owner.ActiveSelf ? _run : TutorialStage.None;
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -66,7 +80,7 @@ public sealed class TutorialManager : Component
             Log.Error("Tutorial: no tap points on the block; going straight to the offer");
             showTutorialHand.isDone = true;
         }
-        else showTutorialHand.StartShow(touchBreakBlockPositions, RunScale);
+        else StartRun(TutorialStage.BreakBlock, touchBreakBlockPositions);
         _waitForTaps = StartRoutine(ShowBuildWeapon());
     }
 
@@ -80,7 +94,13 @@ public sealed class TutorialManager : Component
 
     public void ShowBuildWeaponTutorial()
     {
-        if (touchBuildWeaponPositions.Count > 0) showTutorialHand.StartShow(touchBuildWeaponPositions, RunScale);
+        if (touchBuildWeaponPositions.Count > 0) StartRun(TutorialStage.Build, touchBuildWeaponPositions);
+    }
+
+    void StartRun(TutorialStage stage, List<Vector3> points)
+    {
+        _run = stage;
+        showTutorialHand.StartShow(points, RunScale);
     }
 
     /// <summary>After the tutorial card: the hand goes, then leads through the build positions.</summary>

@@ -5,6 +5,9 @@ namespace Gearfall.Game;
 public static class EndlessLevels
 {
     public const int CYCLE = 10;
+    /// <summary>The highest target and coin streak a level has, from the level file or past its end: far beyond any
+    /// level's (the shipped ones reach about 1,500).</summary>
+    public const int MAX_TARGET = 100_000;
 
     /// <summary>A template's own targets, as the level file gives them.</summary>
     public readonly record struct Targets(int NumberOfTile, int CoinStreakPoint);
@@ -19,7 +22,7 @@ public static class EndlessLevels
     }
 
     /// <summary>A level's targets: its template's own up to the last template, then the last one's raised by the last ten's
-    /// mean step for every level beyond it.</summary>
+    /// mean step for every level beyond it, up to the cap of the level file's own values.</summary>
     public static Targets For(int levelId, IReadOnlyList<Targets> templates)
     {
         int count = templates.Count;
@@ -28,11 +31,15 @@ public static class EndlessLevels
         var last = templates[count - 1];
         int cycle = Math.Max(1, Cycle(count));
         var first = templates[count - 1 - Math.Min(cycle, count - 1)];
-        int levelsBeyond = levelId - count;
-        int tiles = last.NumberOfTile + levelsBeyond * Math.Max(1, (last.NumberOfTile - first.NumberOfTile) / cycle);
-        int streak = last.CoinStreakPoint + levelsBeyond * Math.Max(0, (last.CoinStreakPoint - first.CoinStreakPoint) / cycle);
-        return new Targets(tiles, Math.Max(1, streak));
+        int lastTiles = Capped(last.NumberOfTile), lastStreak = Capped(last.CoinStreakPoint);
+        int tileStep = Math.Max(1, (lastTiles - Capped(first.NumberOfTile)) / cycle);
+        int streakStep = Math.Max(0, (lastStreak - Capped(first.CoinStreakPoint)) / cycle);
+        // A level number times a capped step stays far inside a long's range.
+        long levelsBeyond = levelId - count;
+        return new Targets(Capped(lastTiles + levelsBeyond * tileStep), Capped(lastStreak + levelsBeyond * streakStep));
     }
+
+    static int Capped(long value) => (int)Math.Clamp(value, 1, MAX_TARGET);
 
     /// <summary>How many templates take turns: the last ten, or every one after the tutorial when there are fewer.</summary>
     static int Cycle(int templateCount) => Math.Min(CYCLE, templateCount - LevelEditor.TUTORIAL_LEVEL);

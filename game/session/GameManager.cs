@@ -32,8 +32,9 @@ public sealed partial class GameManager : Component
     public LoadingScene loadingScene = null!;
     public bool isPowerUpHide;
 
-    /// <summary>A level was won (for whoever keeps a tally, such as a run report).</summary>
-    public event Action? LevelWon;
+    /// <summary>A level was won (for whoever keeps a tally, such as a run report): raised once the progress has moved on
+    /// to the next level and been saved, with the won level's figures.</summary>
+    public event Action<WonLevel>? LevelWon;
 
     /// <summary>A level was put up, fresh or replayed (for whoever times the run's frames by level).</summary>
     public event Action? LevelStarted;
@@ -130,7 +131,7 @@ public sealed partial class GameManager : Component
         VeltoSdk.LogPlay(GameLoggerLevelPlayState.WIN, new object[] { "level", data.currentLevel, "playing_time", _playingTime });
         ShapeManager.Instance.StopCheckAllShape();
         uiManager.SetScreen(UIManager.WIN_DIALOG);
-        LevelWon?.Invoke();
+        var won = new WonLevel(data.currentLevel, _playingTime, GamePlay.Instance.curNumberOfBrokenTile);
         // The counter stops at its top instead of wrapping to a negative level.
         if (data.currentLevel < int.MaxValue) data.currentLevel += 1;
         data.currentLevelStreakPoint = 0;
@@ -138,6 +139,7 @@ public sealed partial class GameManager : Component
         // The won level's time must not be stored as the next level's if the app quits on the win dialog.
         _playingTime = 0;
         data.SaveLevelData();
+        LevelWon?.Invoke(won);
     }
 
     public void LoadLevel(int level)

@@ -13,6 +13,10 @@ public sealed partial class GameManager
     const float SLOT_DEPTH = 0.5f;
     const float ATTACK_SPEED_UP = 0.2f;
     const float RADIUS_UP = 0.25f;
+    /// <summary>Targets a Target card adds.</summary>
+    public const int TARGET_UP = 1;
+    /// <summary>Pictures at once that each run of a spawn-rate upgrade adds.</summary>
+    public const int SPAWN_RATE_UP = 1;
 
     /// <summary>Builds a weapon of kind propsName on the slot: it flies in from the launch point on the slot's side.</summary>
     public void SpawnProps(string propsName, Tower _tower)
@@ -59,7 +63,7 @@ public sealed partial class GameManager
         yield return Wait.Until(() => isPowerUpHide);
         if (propsName == PowerUp.SPAWN_RATE)
         {
-            if (currentLevelScript != null) currentLevelScript.maxBlockOnScreen += 1;
+            if (currentLevelScript != null) currentLevelScript.maxBlockOnScreen += SPAWN_RATE_UP;
             isPowerUpHide = false;
             yield break;
         }
@@ -108,7 +112,7 @@ public sealed partial class GameManager
         }
         else if (upgradeType == PowerUp.UPGRADE_TARGET)
         {
-            property.target += 1;
+            property.target += TARGET_UP;
             ForEachLive(propsName, static p => p.UpgradeTarget());
             property.curUpgradeTarget++;
         }
@@ -122,6 +126,20 @@ public sealed partial class GameManager
             property.radius += property.radius * RADIUS_UP;
             property.curUpgradeRadius++;
         }
+    }
+
+    /// <summary>What one card of a stat adds, as a part of the stat's present value (0.2 is a fifth more); 0 for Target,
+    /// which adds whole targets, and for any other text.</summary>
+    public static float UpgradeShare(PropsProperty property, string upgradeType)
+    {
+        var steps = property.maxUpgrade;
+        if (upgradeType == PowerUp.UPGRADE_DAMAGE) return property.damage > 0 ? steps.damageUp / property.damage : 0f;
+        if (upgradeType == PowerUp.UPGRADE_SPEED) return steps.speedUp;
+        if (upgradeType == PowerUp.UPGRADE_SIZE) return property.size > 0 ? steps.sizeUp / property.size : 0f;
+        if (upgradeType == PowerUp.UPGRADE_RANGE) return steps.rangeUp;
+        if (upgradeType == PowerUp.UPGRADE_ATTACK_SPEED) return ATTACK_SPEED_UP;
+        if (upgradeType == PowerUp.UPGRADE_RADIUS) return RADIUS_UP;
+        return 0f;
     }
 
     void ForEachLive(string propsName, Action<Props> action)

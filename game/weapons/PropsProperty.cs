@@ -51,15 +51,18 @@ public sealed class PropsProperty
     }
 
     /// <summary>Whether the stat named by a card is still below its cap; false for any other text.</summary>
-    public bool CanUpgrade(string upgradeType) => upgradeType switch
+    public bool CanUpgrade(string upgradeType) => UpgradeProgress(upgradeType) is var (taken, cap) && taken < cap;
+
+    /// <summary>Upgrades of the stat named by a card taken so far, and its cap; (0, 0) for any other text.</summary>
+    public (int Taken, int Cap) UpgradeProgress(string upgradeType) => upgradeType switch
     {
-        "Attack Speed" => curUpgradeAttackSpeed < maxUpgrade.maxUpgradeAttackSpeed,
-        "Damage" => curUpgradeDamage < maxUpgrade.maxUpgradeDamage,
-        "Radius" => curUpgradeRadius < maxUpgrade.maxUpgradeRadius,
-        "Range" => curUpgradeRange < maxUpgrade.maxUpgradeRange,
-        "Size" => curUpgradeSize < maxUpgrade.maxUpgradeSize,
-        "Speed" => curUpgradeSpeed < maxUpgrade.maxUpgradeSpeed,
-        "Target" => curUpgradeTarget < maxUpgrade.maxUpgradeTarget,
-        _ => false,
+        "Attack Speed" => (curUpgradeAttackSpeed, maxUpgrade.maxUpgradeAttackSpeed),
+        "Damage" => (curUpgradeDamage, maxUpgrade.maxUpgradeDamage),
+        "Radius" => (curUpgradeRadius, maxUpgrade.maxUpgradeRadius),
+        "Range" => (curUpgradeRange, maxUpgrade.maxUpgradeRange),
+        "Size" => (curUpgradeSize, maxUpgrade.maxUpgradeSize),
+        "Speed" => (curUpgradeSpeed, maxUpgrade.maxUpgradeSpeed),
+        "Target" => (curUpgradeTarget, maxUpgrade.maxUpgradeTarget),
+        _ => (0, 0),
     };
 }

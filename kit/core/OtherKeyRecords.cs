@@ -32,7 +32,8 @@ static class OtherKeyRecords
     static bool IsCipherText(string text)
     {
         if (text.Length == 0 || text.Length % 4 != 0) return false;
-        Span<byte> bytes = stackalloc byte[text.Length];
+        // A stored value may be as large as the preferences file: only a short one goes on the stack.
+        Span<byte> bytes = text.Length <= 1024 ? stackalloc byte[text.Length] : new byte[text.Length];
         return Convert.TryFromBase64String(text, bytes, out int length) && length > 0 && length % 8 == 0;
     }
 

@@ -43,6 +43,13 @@ public sealed class ServerLogger : SocketConnection, ILogger
 
     readonly List<EventCache> listEventLogOffline = new();
 
+    /// <summary>Events dropped from the full offline list since it was last sent.</summary>
+    int _offlineDropped;
+
+    /// <summary>The server has answered "init_session" on this connection: until then events wait in the offline list,
+    /// since a server drops events of a session it has not opened.</summary>
+    bool _sessionOpen;
+
     /// <summary>The connection "init_session" went out on: one per connection, though connect and reconnect both ask.</summary>
     string? _initSentOn;
 
@@ -89,7 +96,15 @@ public sealed class ServerLogger : SocketConnection, ILogger
 
     protected override void OnAppFocus(bool focused)
     {
+        base.OnAppFocus(focused);
         if (!focused) SendGameSession();
+    }
+
+    // What waits in the offline list goes out before the goodbye, when there is a connection to take it.
+    protected override void OnAppQuit()
+    {
+        if (isConnected) SendOfflineEvents(evenBeforeReply: true);
+        base.OnAppQuit();
     }
 
     protected override void OnAppPause(bool paused)
@@ -100,7 +115,14 @@ public sealed class ServerLogger : SocketConnection, ILogger
     protected override void OnServerConnect(Socket socket, Packet? packet, IReadOnlyList<object?> args)
     {
         base.OnServerConnect(socket, packet, args);
+        _sessionOpen = false;
         SendInitSession();
+    }
+
+    protected override void OnServerDisconnect(Socket socket, Packet? packet, IReadOnlyList<object?> args)
+    {
+        base.OnServerDisconnect(socket, packet, args);
+        _sessionOpen = false;
     }
 
     protected override void OnReconnect(Socket socket, Packet? packet, IReadOnlyList<object?> args)
@@ -153,16 +175,28 @@ public sealed class ServerLogger : SocketConnection, ILogger
         pref.Save();
         var shown = new SCInitSession { accessToken = reply.accessToken == null ? null : "[redacted]", userInfo = reply.userInfo };
         EngineLog.Info("OnInitSession: " + JsonSerializer.Serialize(shown, JsonEncoder.Options));
+        _sessionOpen = true;
+        SendOfflineEvents();
     }
 
     public void OnGameSession(SCGameSession reply)
     {
         EngineLog.Info("ServerLogger: OnGameSession, sessionId=" + reply.id);
         sessionId = reply.id;
-        // Taken out first: an event that fails again goes back into the list, and none is sent twice.
+        SendOfflineEvents();
+    }
+
+    /// <summary>Resends the offline list in order. Taken out first: an event leaves the list once handed to an open
+    /// connection, one that fails again goes back in, and none is sent twice.</summary>
+    void SendOfflineEvents(bool evenBeforeReply = false)
+    {
+        if (listEventLogOffline.Count == 0) return;
         var waiting = listEventLogOffline.ToArray();
         listEventLogOffline.Clear();
-        foreach (var cached in waiting) Log(cached.eventName, cached.parameters);
+        string dropped = _offlineDropped > 0 ? $" ({_offlineDropped} older ones were dropped while the list was full)" : "";
+        EngineLog.Info($"ServerLogger: sending {waiting.Length} events kept offline{dropped}");
+        _offlineDropped = 0;
+        foreach (var cached in waiting) Log(cached.eventName, cached.parameters, evenBeforeReply);
     }
 
     public void ReceiveLeaderBoard(SCLeaderBoard reply) => Publish(OnLeaderBoard, reply, "ReceiveLeaderBoard: ");
@@ -183,7 +217,9 @@ public sealed class ServerLogger : SocketConnection, ILogger
         EngineLog.Info(label + JsonSerializer.Serialize(reply, JsonEncoder.Options));
     }
 
-    public void Log(string eventName, IReadOnlyList<object?>? parameters)
+    public void Log(string eventName, IReadOnlyList<object?>? parameters) => Log(eventName, parameters, evenBeforeReply: false);
+
+    void Log(string eventName, IReadOnlyList<object?>? parameters, bool evenBeforeReply)
     {
         if (parameters == null || socketManager == null || parameters.Count == 0 || parameters.Count % 2 != 0) return;
         var map = KeyValueList.TextMap(parameters, out string? error);
@@ -194,15 +230,17 @@ public sealed class ServerLogger : SocketConnection, ILogger
             return;
         }
         map!["event"] = eventName;
-        // Kept for later only when there is no connection: an event the client refused (too large) would fail again.
-        if (!Send(Events.LOG, map) && socketManager is { IsOpen: false }) KeepOffline(new EventCache(eventName, parameters.ToArray()));
+        // Kept for later until the session is open on this connection, or when the connection is gone; not when the
+        // client refused it (too large): it would fail again.
+        bool keep = !(_sessionOpen || evenBeforeReply) || (!Send(Events.LOG, map) && socketManager is { IsOpen: false });
+        if (keep) KeepOffline(new EventCache(eventName, parameters.ToArray()));
     }
 
     void KeepOffline(EventCache cached)
     {
         if (listEventLogOffline.Count >= MaxOfflineEvents)
         {
-            EngineLog.Info($"ServerLogger: offline list full ({MaxOfflineEvents}); dropped the oldest event \"{listEventLogOffline[0].eventName}\"");
+            if (_offlineDropped++ == 0) EngineLog.Info($"ServerLogger: offline list full ({MaxOfflineEvents}); dropping the oldest events from now on");
             listEventLogOffline.RemoveAt(0);
         }
         listEventLogOffline.Add(cached);

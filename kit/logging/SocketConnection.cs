@@ -12,7 +12,8 @@ namespace Gearfall.Kit;
 /// </summary>
 public class SocketConnection : Component
 {
-    /// <summary>A local development server; a product sets its own.</summary>
+    /// <summary>A local development server; a product sets its own. Several servers are separated by commas: the client
+    /// moves to the next when one fails.</summary>
     public const string LocalServer = "http://127.0.0.1:4310/socket.io/";
 
     protected SocketManager? socketManager;
@@ -42,6 +43,12 @@ public class SocketConnection : Component
     }
 
     protected override void OnCreate() => Owner.KeepAcrossScenes();
+
+    // A server that disconnected the socket is asked again only when the player comes back to the game.
+    protected override void OnAppFocus(bool focused)
+    {
+        if (focused) socketManager?.Reconnect();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -77,22 +84,31 @@ public class SocketConnection : Component
     void InitConnection()
     {
         if (socketManager != null) return;
-        try
+        var addresses = ServerAddresses();
+        if (addresses.Count == 0)
         {
-            var options = new SocketOptions { Query = headers };
-            socketManager = new SocketManager(new Uri(serverAddress), options, Runtime.Current.Dispatcher.Post) { Encoder = new JsonEncoder() };
-        }
-        catch (Exception e) when (e is UriFormatException or ArgumentException)
-        {
-            EngineLog.Error($"Socket: server address \"{serverAddress}\" is not usable ({e.Message}); staying offline");
+            EngineLog.Error($"Socket: no usable server address in \"{serverAddress}\"; staying offline");
             return;
         }
+        var options = new SocketOptions { Query = headers };
+        socketManager = new SocketManager(addresses, options, Runtime.Current.Dispatcher.Post) { Encoder = new JsonEncoder() };
         var socket = socketManager.Socket;
         socket.On(SocketEventKind.Connect, OnServerConnect);
         socket.On(SocketEventKind.Disconnect, OnServerDisconnect);
         socket.On(SocketEventKind.Error, OnError);
         socket.On(Socket.ReconnectEvent, OnReconnect);
         Register(this);
+    }
+
+    List<Uri> ServerAddresses()
+    {
+        var addresses = new List<Uri>();
+        foreach (string text in (serverAddress ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (SocketManager.TryParseAddress(text, out var address, out string error)) addresses.Add(address!);
+            else EngineLog.Error($"Socket: server address \"{text}\" is not usable ({error}); skipped");
+        }
+        return addresses;
     }
 
     public void Register(object? obj)

@@ -11,6 +11,7 @@ public static class Log
     static FileStream? _file;
     static string? _filePath;
     static int _linesLost;
+    static long _fileBytes;
     static readonly AsyncLocal<Capture?> Flow = new();
 
     public static bool ToConsole { get; set; } = true;
@@ -19,7 +20,8 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>A log file past this size at start is moved to NAME.1, so logs of many runs stay bounded.</summary>
+    /// <summary>A log file past this size, at start or during a run, is moved to NAME.1, so the log stays bounded
+    /// however much is written.</summary>
     public const long RotateBytes = 4L << 20;
 
     /// <summary>Sends lines to a file as well (appended, whole lines only); a file that cannot be opened is reported once and
@@ -37,7 +39,7 @@ public static class Log
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 var existing = new FileInfo(path);
                 if (existing.Exists && existing.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
-                _file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                _file = OpenForAppend(path);
                 _filePath = path;
                 _linesLost = 0;
             }
@@ -83,10 +85,10 @@ public static class Log
         try
         {
             // After a failure the file is opened afresh: it may have been replaced, or its disk freed.
-            _file ??= new FileStream(_filePath!, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-            if (_linesLost > 0)
-                WholeLines.Append(_file!, System.Text.Encoding.UTF8.GetBytes($"{Stamp()} [error] {_linesLost} log lines were lost while {_filePath} could not be written\n"));
-            WholeLines.Append(_file!, System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            if (_fileBytes > RotateBytes) Rotate();
+            _file ??= OpenForAppend(_filePath!);
+            if (_linesLost > 0) Append($"{Stamp()} [error] {_linesLost} log lines were lost while {_filePath} could not be written\n");
+            Append(line + "\n");
             _linesLost = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,6 +96,34 @@ public static class Log
             _file?.Dispose();
             _file = null;
             if (_linesLost++ == 0) Console.Error.WriteLine($"{Stamp()} [error] cannot write the log file {_filePath} ({e.Message}); trying again with each line");
+        }
+    }
+
+    static FileStream OpenForAppend(string path)
+    {
+        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        _fileBytes = file.Length;
+        return file;
+    }
+
+    static void Append(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        WholeLines.Append(_file!, bytes);
+        _fileBytes += bytes.Length;
+    }
+
+    /// <summary>Moves the full file aside (replacing the one before) and starts a new one.</summary>
+    static void Rotate()
+    {
+        _file?.Dispose();
+        _file = null;
+        _fileBytes = 0;
+        // A file that cannot be moved is written on; the move is tried again after as many bytes more.
+        try { File.Move(_filePath!, _filePath + ".1", overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{Stamp()} [error] cannot move the full log file {_filePath} aside ({e.Message})");
         }
     }
 

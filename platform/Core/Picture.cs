@@ -10,6 +10,8 @@ public sealed class Picture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
+    /// <summary>The point a picture is placed by, in pixels from its bottom-left corner; its centre unless set.</summary>
+    public System.Numerics.Vector2 Pivot { get; set; }
 
     public Picture(string name, int width, int height, byte[] rgbaTopDown)
     {
@@ -18,6 +20,7 @@ public sealed class Picture
         Width = width;
         Height = height;
         _rgba = rgbaTopDown;
+        Pivot = new System.Numerics.Vector2(width / 2f, height / 2f);
     }
 
     /// <summary>Raw RGBA bytes, top row first (the layout a GPU upload expects).</summary>

@@ -12,8 +12,8 @@ namespace Gearfall.Platform;
 // own, every trigger asks the broad phase what is near and tests it exactly here, with cached proxies. The rules are
 // Aether's: fixtures of the same body never meet, one of the two bodies must be dynamic, both layers must accept each
 // other. A collider is inside from the step it first overlaps to the step it stops, whatever body it belongs to
-// meanwhile: a tile that changes body (comes loose) inside a trigger has not left it; one removed, deactivated or
-// destroyed leaves at the next step.
+// meanwhile: a tile that changes body (comes loose) inside a trigger has not left it; one removed or deactivated leaves
+// at the next step. A collider destroyed inside a trigger, or a trigger destroyed, sends no exit to either side.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Aether's own overlap tolerance (a distance below it is touching).</summary>
@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
             {
                 if (touch.Step == _triggerStep) continue;
                 o.Inside.Remove(other);
-                _events.Add(new PhysicsEvent(EventKind.TriggerExit, t, other, o.Rigidbody, touch.Rigidbody, -1));
+                if (!other.Destroyed && !t.Destroyed) _events.Add(new PhysicsEvent(EventKind.TriggerExit, t, other, o.Rigidbody, touch.Rigidbody, -1));
             }
             if (live) continue;
             o.Tracked = false;

@@ -6,6 +6,9 @@ using System.Threading.Channels;
 
 namespace Gearfall.Platform.SocketIo;
 
+/// <summary>How a connection ended; `ByServer` when the server itself ended the socket (a disconnect or a refusal).</summary>
+readonly record struct Ending(string Reason, bool ByServer);
+
 /// <summary>
 /// One WebSocket session of Engine.IO v4 carrying Socket.IO v5 text packets: the handshake, one writer that sends
 /// every message whole and in order (pongs included), the receive loop and the ping watchdog.
@@ -13,10 +16,12 @@ namespace Gearfall.Platform.SocketIo;
 sealed class Connection : IDisposable
 {
     const string Close41 = "41";
+    const string ConnectError44 = "44";
     static readonly string CloseMarker = new('\0', 1);
 
     readonly ClientWebSocket _ws = new();
     readonly SocketOptions _options;
+    readonly Action<long> _droppedOversized;
     readonly Channel<string> _outgoing = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
     readonly MemoryStream _message = new();
     readonly byte[] _buffer = new byte[16 * 1024];
@@ -25,9 +30,11 @@ sealed class Connection : IDisposable
     long _lastPing;
     string? _abortReason;
 
-    public Connection(SocketOptions options)
+    /// <param name="droppedOversized">Told the size of each incoming message over the limit, which is skipped.</param>
+    public Connection(SocketOptions options, Action<long> droppedOversized)
     {
         _options = options;
+        _droppedOversized = droppedOversized;
         _ws.Options.KeepAliveInterval = TimeSpan.Zero;
     }
 
@@ -50,7 +57,7 @@ sealed class Connection : IDisposable
             {
                 string text = await ReceiveTextAsync(timeout.Token) ?? throw new IOException("closed during the handshake");
                 if (text == "2") { await SendAsync("3", timeout.Token); continue; }
-                if (text.StartsWith("44", StringComparison.Ordinal)) throw new IOException("connection refused: " + Limit(text[2..]));
+                if (text.StartsWith(ConnectError44, StringComparison.Ordinal)) throw new IOException("connection refused: " + Limit(text[2..]));
                 if (!text.StartsWith("40", StringComparison.Ordinal)) continue;
                 if (!Packet.TryParse(text[1..], out var packet, out string error)) throw new IOException(error);
                 Sid = ReadSid(packet!.Data);
@@ -66,23 +73,23 @@ sealed class Connection : IDisposable
     }
 
     /// <summary>Runs until the connection ends; answers why.</summary>
-    public async Task<string> RunAsync(Action<string> onMessage, CancellationToken stop)
+    public async Task<Ending> RunAsync(Action<string> onMessage, CancellationToken stop)
     {
         using var end = CancellationTokenSource.CreateLinkedTokenSource(stop);
         var writer = WriteLoopAsync(end.Token);
         var watchdog = WatchAsync(end.Token);
-        string reason;
-        try { reason = await ReadLoopAsync(onMessage, end.Token); }
+        Ending ending;
+        try { ending = await ReadLoopAsync(onMessage, end.Token); }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
-            reason = _abortReason ?? e.Message;
+            ending = new Ending(_abortReason ?? e.Message, false);
         }
         end.Cancel();
         _outgoing.Writer.TryComplete();
         await Task.WhenAll(Quietly(writer), Quietly(watchdog));
         int unsent = Volatile.Read(ref _queued);
         if (unsent > 0) Log.Info($"Socket: {unsent} queued messages were not sent");
-        return reason;
+        return ending;
     }
 
     /// <summary>Queues a whole text message; false when the queue is full or the connection is closing.</summary>
@@ -111,20 +118,21 @@ sealed class Connection : IDisposable
         _message.Dispose();
     }
 
-    async Task<string> ReadLoopAsync(Action<string> onMessage, CancellationToken end)
+    async Task<Ending> ReadLoopAsync(Action<string> onMessage, CancellationToken end)
     {
         while (true)
         {
             string? text = await ReceiveTextAsync(end);
-            if (text == null) return _abortReason ?? "the server closed the connection";
+            if (text == null) return new Ending(_abortReason ?? "the server closed the connection", false);
             if (text == "2")
             {
                 Volatile.Write(ref _lastPing, Environment.TickCount64);
                 _outgoing.Writer.TryWrite("3");
                 continue;
             }
-            if (text == "1") return "the server closed the transport";
-            if (text.StartsWith(Close41, StringComparison.Ordinal)) return "the server disconnected the socket";
+            if (text == "1") return new Ending("the server closed the transport", false);
+            if (text.StartsWith(Close41, StringComparison.Ordinal)) return new Ending("the server disconnected the socket", true);
+            if (text.StartsWith(ConnectError44, StringComparison.Ordinal)) return new Ending("the server refused the socket: " + Limit(text[2..]), true);
             if (text.Length > 0 && text[0] is '3' or '6') continue;
             onMessage(text);
         }
@@ -173,7 +181,7 @@ sealed class Connection : IDisposable
             } while (!result.EndOfMessage);
 
             if (total > _options.MaxIncomingBytes)
-                Log.Error($"Socket: dropped a message of {total} bytes (the limit is {_options.MaxIncomingBytes})");
+                _droppedOversized(total);
             else if (result.MessageType == WebSocketMessageType.Binary)
                 Log.Error($"Socket: dropped a binary message of {total} bytes");
             else

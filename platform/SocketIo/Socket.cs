@@ -38,7 +38,8 @@ public sealed class Socket
 
     public void Off(SocketEventKind kind, SocketCallback callback) => Remove(_kinds, kind, callback);
 
-    /// <summary>Queues the event for sending; false when it was not taken (no open connection, too large, queue full).</summary>
+    /// <summary>Queues the event for sending (on a connection whose connect handlers have not run yet, after them); false
+    /// when it was not taken (no open connection, too large, queue full).</summary>
     public bool Emit(string eventName, IReadOnlyList<object?> args) => _manager.Emit(eventName, args);
 
     internal static bool IsReserved(string eventName) => Reserved.Contains(eventName);

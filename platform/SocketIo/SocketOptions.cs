@@ -17,8 +17,17 @@ public sealed class SocketOptions
     /// <summary>Added to the server's ping interval and timeout before a silent connection counts as dead.</summary>
     public TimeSpan PingMargin { get; init; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>Larger incoming messages are read to their end, logged and dropped.</summary>
-    public int MaxIncomingBytes { get; init; } = 1 << 20;
+    /// <summary>Larger incoming messages are read to their end, logged and dropped. The session server takes no more
+    /// than this either.</summary>
+    public int MaxIncomingBytes { get; init; } = 64 << 10;
+
+    /// <summary>Received messages waiting for the main loop, in count and in characters; more are dropped.</summary>
+    public int MaxPendingMessages { get; init; } = 1024;
+
+    public long MaxPendingChars { get; init; } = 4L << 20;
+
+    /// <summary>Main-loop time a frame spent on received messages (at least one is delivered each frame).</summary>
+    public TimeSpan DeliveryBudget { get; init; } = TimeSpan.FromMilliseconds(2);
 
     /// <summary>Messages waiting to be written; emits beyond it are refused.</summary>
     public int MaxQueuedMessages { get; init; } = 4096;

@@ -8,8 +8,9 @@ readonly record struct UiRect(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => Width > 0 && Height > 0 && p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }
 
-/// <summary>Where a widget shows: its screen rectangle and how many pixels one of its canvas units spans along x and y.</summary>
-readonly record struct Placement(UiRect Rect, float UnitX, float UnitY)
+/// <summary>Where a widget shows: its screen rectangle, how many pixels one of its canvas units spans along x and y, and
+/// the height of the screen it shows on.</summary>
+readonly record struct Placement(UiRect Rect, float UnitX, float UnitY, float ScreenHeight)
 {
     /// <summary>Pixels for a length that should not stretch (corners).</summary>
     public float Uniform(float canvasUnits) => canvasUnits * Math.Min(UnitX, UnitY);
@@ -28,6 +29,6 @@ readonly struct CanvasView(Camera camera, float pixelsPerUnit, Vector3 canvasSca
         float unitX = pixelsPerUnit * MathF.Abs(scale.X / canvasScale.X);
         float unitY = pixelsPerUnit * MathF.Abs(scale.Y / canvasScale.Y);
         float width = widget.Size.X * unitX, height = widget.Size.Y * unitY;
-        return new Placement(new UiRect(centre.X - width / 2f, centre.Y - height / 2f, width, height), unitX, unitY);
+        return new Placement(new UiRect(centre.X - width / 2f, centre.Y - height / 2f, width, height), unitX, unitY, camera.ScreenHeight);
     }
 }

@@ -21,7 +21,7 @@ public sealed class DesktopHost : Host
     static long? _lastClosedAt;
 
     readonly DesktopHostOptions _options;
-    readonly ClickTracker _clicks = new();
+    readonly PrimaryButton _button = new();
     readonly KeyWatch _keys = new();
     readonly WindowPlacement _placement;
     readonly WindowLifeEvents _life;
@@ -75,6 +75,7 @@ public sealed class DesktopHost : Host
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new FrameRenderer(Resources.ContentRoot);
+        _button.Open();
         _clock.Start();
         return true;
     }
@@ -84,6 +85,7 @@ public sealed class DesktopHost : Host
         _placement.Save();
         _renderer?.Dispose();
         _renderer = null;
+        _button.Dispose();
         Raylib.CloseWindow();
         _lastClosedAt = Stopwatch.GetTimestamp();
     }
@@ -138,7 +140,7 @@ public sealed class DesktopHost : Host
         Raylib.EndDrawing();
         NoteCloseRequest();
         _keys.Observe();
-        _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+        _button.Observe();
     }
 
     float FrameSeconds() => 1f / Math.Max(1, Runtime.Time.TargetFrameRate);
@@ -146,7 +148,7 @@ public sealed class DesktopHost : Host
     void ReadMouse()
     {
         var mouse = Raylib.GetMousePosition();
-        var (held, clicked) = _clicks.TakeFrame();
+        var (held, clicked) = _button.TakeFrame();
         Runtime.Input.Pointer = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
         Runtime.Input.Held = held;
         Runtime.Input.ClickedBetweenFrames = clicked;
@@ -176,6 +178,7 @@ public sealed class DesktopHost : Host
         Raylib.PollInputEvents();
         NoteCloseRequest();
         _keys.Observe();
+        _button.Observe();
     }
 
     // Every poll (EndDrawing polls too) overwrites the library's close flag with what that one poll saw: a window
@@ -193,7 +196,6 @@ public sealed class DesktopHost : Host
             if (left <= 0) return;
             Thread.Sleep(left > 0.003 ? 2 : 0);
             PollEvents();
-            _clicks.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Gearfall.Game.Tests.Session;
 using Xunit.Abstractions;
 
 namespace Gearfall.Game.Tests;
@@ -17,7 +18,7 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     [Fact]
     public void No_two_folders_depend_on_each_other_beyond_the_pairs_by_design()
     {
-        var graph = FolderGraph.Read(Path.Combine(RepoRoot(), "game"));
+        var graph = FolderGraph.Read(Path.Combine(TestContent.Root, "..", "game"));
         output.WriteLine(graph.Table());
 
         var unexpected = graph.MutualPairs().Where(pair => !MutualByDesign.Contains(pair))
@@ -64,13 +65,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         var path = Path.Combine(root, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-    }
-
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Gearfall.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("no Gearfall.slnx above " + AppContext.BaseDirectory);
     }
 }
 

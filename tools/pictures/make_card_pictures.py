@@ -53,6 +53,26 @@ def blade(cx, cy, degrees, length, width):
     return inside
 
 
+def bar(x0, y0, x1, y1, width):
+    """A straight bar of a width between two points, as a weapon's barrel or blade seen from above."""
+    def inside(x, y):
+        dx, dy = x1 - x0, y1 - y0
+        t = max(0.0, min(1.0, ((x - x0) * dx + (y - y0) * dy) / (dx * dx + dy * dy)))
+        return math.hypot(x - x0 - t * dx, y - y0 - t * dy) <= width / 2
+    return inside
+
+
+def zigzag(points, width):
+    """A jagged line through points, as a bolt."""
+    legs = [bar(x0, y0, x1, y1, width) for (x0, y0), (x1, y1) in zip(points, points[1:])]
+    return lambda x, y: any(leg(x, y) for leg in legs)
+
+
+def diamond(cx, cy, half):
+    """A cube turned half a right angle, as the weapons' hubs are."""
+    return lambda x, y: abs(x - cx) + abs(y - cy) <= half
+
+
 def polygon(points):
     def inside(x, y):
         hit = False
@@ -89,37 +109,43 @@ PICTURES = {
         (disc(C, C, 4), "#e0534a"),
         (disc(C - 1, C - 1, 1.5), "#ffb0a8"),
     ],
+    # The other weapons as the field shows them from above, in their colours (content/weapons/weapons.json): a ring of
+    # cubes for a base, a turned cube for a hub, and the kind's barrel, blade or crown.
     "Shredder": [
-        (blade(C, C, 90, 15, 7), "#d94a3d"),
-        (blade(C, C, 210, 15, 7), "#d94a3d"),
-        (blade(C, C, 330, 15, 7), "#d94a3d"),
-        (disc(C, C, 5.5), "#3a4250"),
-        (disc(C, C, 2.2), "#f2f2f2"),
+        (bar(7, 25, 28, 4, 6), "#d94a3d"),
+        (lambda x, y: bar(7, 25, 28, 4, 6)(x, y) and (x + y) % 4 == 0 and x - y > 0, "#f2f2f2"),
+        (box(3, 21, 11, 29), "#3a4250"),
+        (box(5, 23, 8, 26), "#5f6b78"),
     ],
     "FlameThrower": [
-        (polygon([(3, 20), (14, 13), (14, 27)]), "#e8401a"),
-        (polygon([(1, 20), (9, 15.5), (14, 17), (14, 23), (9, 24.5)]), "#ff9f43"),
-        (polygon([(6, 20), (12, 17.5), (14, 20), (12, 22.5)]), "#ffe27a"),
-        (box(14, 16, 22, 24), "#5f6b78"),
-        (box(21, 11, 30, 29), "#3a4250"),
-        (box(23, 14, 28, 18), "#e0534a"),
+        (disc(6, 6, 5.5), "#e8401a"),
+        (disc(8, 8, 4.2), "#ff9f43"),
+        (disc(9.5, 9.5, 2.6), "#ffe066"),
+        (bar(11, 11, 21, 21, 3.4), "#7d8894"),
+        (disc(11.5, 11.5, 2.2), "#d9a441"),
+        (ring(21, 21, 4.5, 8), "#3a4250"),
+        (box(19, 19, 23, 23), "#ff7a2e"),
     ],
     "Laser": [
-        (box(1, 14, 17, 17), "#ff5a5a"),
-        (box(3, 15, 17, 16), "#ffd0d0"),
-        (disc(3, 15.5, 3.2), "#ffb0b0"),
-        (box(15, 12, 23, 19), "#5f6b78"),
-        (disc(24, 17, 6.5), "#3a4250"),
-        (box(19, 24, 29, 30), "#3a4250"),
-        (disc(24, 17, 2.2), "#ff5a5a"),
+        (bar(0, 0, 8, 8, 2.4), "#ff2a2a"),
+        (bar(9, 9, 18, 18, 3.6), "#c9d1d9"),
+        (disc(8.5, 8.5, 2.2), "#ff5a5a"),
+        (ring(19, 19, 6.5, 9.5), "#3a4250"),
+        (diamond(19, 19, 5), "#8d99a6"),
+        (diamond(18, 18, 2), "#c9d1d9"),
     ],
     "Lightning": [
-        (box(12, 14, 19, 30), "#3a4250"),
-        (box(9, 27, 22, 30), "#5f6b78"),
-        (disc(8, 8, 3.2), "#7fd6ff"),
-        (disc(23, 8, 3.2), "#7fd6ff"),
-        (polygon([(10, 7), (14, 3), (15, 8), (19, 5), (21, 9), (16, 11), (15, 7), (12, 11)]), "#fff27a"),
-        (box(13, 11, 18, 14), "#5f6b78"),
+        (zigzag([(5, 7), (10, 2.5), (15, 6), (20, 2), (24, 5), (27, 7)], 2.6), "#9c94ff"),
+        (box(14, 8, 18, 21), "#c98a3c"),
+        (box(14, 11, 18, 12), "#a8702c"),
+        (box(14, 15, 18, 16), "#a8702c"),
+        (box(6, 7, 26, 10), "#7d8894"),
+        (disc(5, 8.5, 3.2), "#c7c2ff"),
+        (disc(27, 8.5, 3.2), "#c7c2ff"),
+        (disc(5, 8.5, 1.4), "#ffffff"),
+        (disc(27, 8.5, 1.4), "#ffffff"),
+        (ring(16, 24, 4, 7.5), "#5a6573"),
+        (diamond(16, 24, 4), "#3e4650"),
     ],
     "SpawnRate": [
         (box(3, 3, 12, 12), "#4c8fe0"),
@@ -129,11 +155,12 @@ PICTURES = {
         (box(23, 14, 26, 20), "#f2b134"),
     ],
     "Shooter": [
-        (polygon([(12, 9), (26, 3), (29, 9), (15, 15)]), "#5f6b78"),
-        (disc(13, 18, 8), "#3a4250"),
-        (disc(13, 18, 3), "#e0b040"),
-        (box(4, 24, 22, 30), "#6a7f96"),
-        (disc(28, 23, 3.5), "#ffb347"),
+        (bar(8, 20, 20, 20, 4.5), "#2d3440"),
+        (box(6, 17, 9, 23), "#f2b134"),
+        (ring(21, 20, 5, 8.5), "#4a5568"),
+        (diamond(21, 20, 4.5), "#6a7f96"),
+        (diamond(6, 7, 4.5), "#1f2329"),
+        (diamond(6, 7, 2), "#ff8a3d"),
     ],
 }
 

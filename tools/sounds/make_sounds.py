@@ -104,31 +104,91 @@ def main():
     write("music", music(), 0.5)
 
 
+def midi(m):
+    return 440.0 * 2 ** ((m - 69) / 12)
+
+
+# The music: 28 bars of 4 beats at 96 per minute (70 s) in C major, soft chords with a bass and a pluck melody.
+# Chords are the bar's three notes (MIDI numbers); a melody note is (beat in the bar, MIDI number, beats).
+BPM = 96
+C, AM, F, G, EM, DM = (60, 64, 67), (57, 60, 64), (53, 57, 60), (55, 59, 62), (52, 55, 59), (50, 53, 57)
+THEME = [
+    [(0, 79, 1), (1, 76, 1), (2, 74, 1), (3, 76, 1)],
+    [(0, 72, 1), (1, 74, 1), (2, 76, 2)],
+    [(0, 76, 1), (1, 72, 1), (2, 69, 1), (3, 72, 1)],
+    [(0, 67, 1), (1, 69, 1), (2, 72, 2)],
+]
+ANSWER = [
+    [(0, 79, 1), (1, 81, 1), (2, 79, 1), (3, 76, 1)],
+    [(0, 74, 1), (1, 76, 1), (2, 72, 2)],
+    [(0, 72, 1), (1, 69, 1), (2, 72, 1), (3, 74, 1)],
+    [(0, 71, 1), (1, 74, 1), (2, 67, 2)],
+]
+BRIDGE = [
+    [(0, 72, 2), (2, 69, 2)],
+    [(0, 71, 2), (2, 74, 2)],
+    [(0, 76, 3), (3, 74, 1)],
+    [(0, 72, 2), (2, 76, 2)],
+    [(0, 77, 2), (2, 76, 1), (3, 74, 1)],
+    [(0, 74, 2), (2, 71, 2)],
+    [(0, 72, 4)],
+    [(0, 76, 1), (1, 79, 1), (2, 76, 1), (3, 74, 1)],
+]
+RETURN = [
+    [(0, 79, 1), (1, 76, 0.5), (1.5, 74, 0.5), (2, 76, 1), (3, 79, 1)],
+    [(0, 72, 1), (1, 74, 0.5), (1.5, 76, 0.5), (2, 76, 2)],
+    [(0, 76, 1), (1, 72, 1), (2, 69, 0.5), (2.5, 72, 0.5), (3, 74, 1)],
+    [(0, 71, 1), (1, 74, 1), (2, 79, 2)],
+    [(0, 79, 1), (1, 81, 1), (2, 79, 1), (3, 76, 1)],
+    [(0, 74, 1), (1, 76, 1), (2, 72, 2)],
+    [(0, 72, 1), (1, 69, 1), (2, 72, 1), (3, 74, 1)],
+    [(0, 71, 2), (2, 67, 2)],
+]
+TURN = [
+    [(0, 69, 2), (2, 72, 2)],
+    [(0, 69, 4)],
+    [(0, 71, 2), (2, 74, 2)],
+    [(0, 74, 1), (1, 71, 1), (2, 67, 2)],
+]
+SONG = (
+    list(zip([C, AM, F, G] * 2, THEME + ANSWER))
+    + list(zip([F, G, EM, AM, F, G, C, C], BRIDGE))
+    + list(zip([C, AM, F, G] * 2, RETURN))
+    + list(zip([AM, F, DM, G], TURN))
+)
+
+
 def music():
-    """A calm loop of 16 beats: soft chords with a gentle pluck melody over them, seamless at the join."""
-    bpm = 96
-    beat = 60 / bpm
-    total = n(16 * beat)
+    """The song above as one seamless loop: every note rings on past its bar, and what rings past the end of the loop
+    is heard at its start, so the join sounds like any other bar line and no bar falls silent."""
+    beat = 60 / BPM
+    bar = n(4 * beat)
+    total = bar * len(SONG)
     out = [0.0] * total
-    chords = [(261.63, 329.63, 392.0), (220.0, 261.63, 329.63), (174.61, 220.0, 261.63), (196.0, 246.94, 293.66)]
-    for c, chord in enumerate(chords):
-        start = n(4 * beat * c)
-        length = n(4 * beat)
-        for f in chord:
-            for i in range(length):
-                t = i / RATE
-                # Swell in and out within the bar so the bars join softly (and the loop end meets its start).
-                shape = math.sin(math.pi * i / length) ** 2
-                out[start + i] += 0.18 * shape * (math.sin(2 * math.pi * f * t) + 0.3 * math.sin(2 * math.pi * 2 * f * t))
-    melody = [784, 659, 587, 659, 523, 587, 659, 0, 659, 523, 440, 523, 392, 440, 523, 0]
-    for k, f in enumerate(melody):
-        if f == 0:
-            continue
-        pluck = tone(f, beat * 0.9, 0.22, harmonics=((1, 1.0), (2, 0.35), (3, 0.1)))
-        start = n(k * beat)
-        for i, s in enumerate(pluck):
-            if start + i < total:
-                out[start + i] += 0.22 * s
+
+    def add(start, samples, gain):
+        for i, s in enumerate(samples):
+            out[(start + i) % total] += gain * s
+
+    for b, (chord, melody) in enumerate(SONG):
+        start = b * bar
+        for m in chord:
+            add(start, pad(midi(m), bar), 0.12)
+        add(start, pad(midi(chord[0] - 12), bar, bright=0.1), 0.14)
+        for at, m, beats in melody:
+            add(start + n(at * beat), tone(midi(m), beat * (beats + 0.4), 0.22 * min(beats, 2), harmonics=((1, 1.0), (2, 0.35), (3, 0.1))), 0.22)
+    return out
+
+
+def pad(freq, length, bright=0.3):
+    """A held chord note: a slow swell, held through the bar, fading out over the next bar's first beats."""
+    attack, release = n(0.35), n(1.2)
+    out = []
+    for i in range(length + release):
+        t = i / RATE
+        level = min(1.0, i / attack) if i < length else 1.0 - (i - length) / release
+        level = level * level * (3 - 2 * level)
+        out.append(level * (math.sin(2 * math.pi * freq * t) + bright * math.sin(4 * math.pi * freq * t)))
     return out
 
 

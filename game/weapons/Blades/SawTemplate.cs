@@ -45,6 +45,14 @@ static class SawTemplate
         sawBlade.saw = saw;
         saw.sawBlade = sawBlade;
 
+        // The blade shows the saw's own picture, the one on its card, spinning; cubes stand in only when it is missing.
+        if (template.Picture != null)
+        {
+            var look = blade.AddComponent<SpriteRenderer>();
+            look.Picture = template.Picture;
+            look.Size = new Vector2(2 * radius);
+            return root;
+        }
         CubeParts.Ring(blade.Transform, "Rim", radius - TOOTH_CUBE - RIM_CUBE / 2, RIM_CUBE, steel);
         CubeParts.Ring(blade.Transform, "Disc", (radius - TOOTH_CUBE) / 2, RIM_CUBE, steel.Scaled(0.85f));
         for (int i = 0; i < Math.Clamp(parts.Teeth, 3, 48); i++)

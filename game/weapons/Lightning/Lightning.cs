@@ -32,23 +32,20 @@ public sealed class Lightning : Props
     readonly List<Collider> _inReach = new();
     readonly List<RaycastHit> _onLine = new();
     int _tileMask;
-    bool _failureLogged;
 
     /// <summary>Keeps the holder the template set; the stats are needed from the start.</summary>
     protected override void OnCreate() => FetchProperty();
 
     protected override void OnFirstFrame() => _tileMask = Layers.Mask(FieldLayers.TILE_NAME);
 
+    /// <summary>Runs in every game state, unlike the other weapons: once a level is won every tile is loose, and a
+    /// lightning strikes only intact ones.</summary>
     protected override void OnFrame()
     {
-        if (!IsPlaying) return;
+        if (!isRunning || _propsProperty == null) return;
         try { Strike(); }
-        catch (Exception e)
-        {
-            // A tile torn down mid-frame must not stop the tower; the next frame starts afresh.
-            if (!_failureLogged) Log.Error($"Lightning skipped a frame: {e.Message}");
-            _failureLogged = true;
-        }
+        // A tile torn down mid-frame must not stop the tower; the next frame starts afresh.
+        catch (Exception e) { Dropped.Note("Lightning.OnFrame", e); }
     }
 
     void Strike()

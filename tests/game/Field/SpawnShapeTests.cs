@@ -90,8 +90,10 @@ public class SpawnShapeTests
         Assert.Equal(0, _world.Spawner.curBlockNum);
     }
 
-    [Fact]
-    public void ShapeLingeringInTheZoneHoldsSpawningBackUntilItLeaves()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShapeLingeringInTheZoneHoldsSpawningBackUntilItLeavesOrIsDestroyed(bool destroyed)
     {
         var zone = _world.Spawner.Owner.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
@@ -109,9 +111,14 @@ public class SpawnShapeTests
         Assert.Single(Dropped());
         Assert.Equal(1, _world.Spawner.collisionTileCount);
 
-        // It falls out of the zone: the next picture drops on the frame it has left.
-        body.UseGravity = true;
-        body.WakeUp();
+        // It falls out of the zone, or goes without leaving it (a split destroys the tiles no piece took): the next
+        // picture drops on the frame it has gone.
+        if (destroyed) SceneObject.Destroy(lingering);
+        else
+        {
+            body.UseGravity = true;
+            body.WakeUp();
+        }
         int frames = 0;
         while (_world.Spawner.collisionTileCount > 0 && frames++ < 120) _world.Tick();
         Assert.Equal(0, _world.Spawner.collisionTileCount);

@@ -190,6 +190,41 @@ public sealed class PowerUpDialogTests
         Assert.Equal(waiting - 1, Level.cachedPowerUp);
     }
 
+    /// <summary>The figures come from the kind's steps and caps and from the running level's stats record.</summary>
+    [Fact]
+    public void Each_card_says_in_figures_what_it_adds_and_how_far_its_stat_has_gone()
+    {
+        Assert.All(Cards, c => Assert.Equal(CardWords.BUILD, c.whatItDoesText!.Text));
+        _game.DeclineOffer();
+        var tower = Level.towers[0];
+        tower.isHaveProps = true;
+        _game.Manager.SpawnProps("Saw", tower);
+        var saw = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Saw")!;
+        saw.curUpgradeSize = 1;
+        string sawSize = $"+{MathF.Round(saw.maxUpgrade.sizeUp / saw.size * 100):0}% \u00b7 2 / {saw.maxUpgrade.maxUpgradeSize}";
+        string spawn = $"{Level.maxBlockOnScreen} \u2192 {Level.maxBlockOnScreen + 2} at once";
+
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            Offer();
+            foreach (var card in Cards)
+            {
+                string expected = card.type == PowerUp.BUILD_TYPE ? CardWords.BUILD : card.propsName == "Saw" ? sawSize : spawn;
+                Assert.Equal(expected, card.whatItDoesText!.Text);
+                seen.Add(expected);
+            }
+            Dialog.Hide();
+            _game.Frames(2);
+        }
+        Assert.Equal(3, seen.Count);
+
+        var cannon = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Shooter")!;
+        Assert.Equal($"+1 target \u00b7 1 / {cannon.maxUpgrade.maxUpgradeTarget}", CardWords.For("Shooter", PowerUp.UPGRADE_TYPE, PowerUp.UPGRADE_TARGET));
+        Assert.Equal($"+{MathF.Round(cannon.maxUpgrade.rangeUp * 100):0}% \u00b7 1 / {cannon.maxUpgrade.maxUpgradeRange}",
+            CardWords.For("Shooter", PowerUp.UPGRADE_TYPE, PowerUp.UPGRADE_RANGE));
+    }
+
     [Fact]
     public void A_spawn_rate_upgrade_card_raises_the_block_limit_twice_once_per_close_of_the_dialog()
     {

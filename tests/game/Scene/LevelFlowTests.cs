@@ -68,6 +68,30 @@ public class LevelFlowTests : IDisposable
         Assert.False(dialog.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void TheWinIsToldOnceTheNextLevelIsSavedWithTheWonLevelsFigures()
+    {
+        var game = new GameHarness(GameHarness.AtLevel(2, 75));
+        var heard = new List<(WonLevel Won, int Saved, int Current)>();
+        game.StartPlaying();
+        game.Manager.LevelWon += won =>
+        {
+            heard.Add((won, Preferences.GetInt("Current Level"), game.Manager.data.currentLevel));
+            throw new InvalidOperationException("a listener that fails");
+        };
+        game.DeclineOffer();
+        Assert.True(game.TapUntil(() => game.State == GameState.FINISHED, 60f), "level 2 not won");
+        game.Frames(1);
+
+        var (won, saved, current) = Assert.Single(heard);
+        Assert.Equal((2, game.Screen.curNumberOfBrokenTile), (won.Level, won.TilesBroken));
+        Assert.True(won.TilesBroken >= game.Screen.numberOfTileToWin);
+        Assert.InRange(won.PlayingSeconds, 0.1f, game.Runtime.Time.Time);
+        Assert.Equal((3, 3), (saved, current));
+        Assert.Equal(3, Preferences.GetInt("Current Level"));
+        Assert.True(game.Manager.uiManager.winDialog.Owner.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(int.MaxValue - 1, int.MaxValue)]
     [InlineData(int.MaxValue, int.MaxValue)]
@@ -112,6 +136,32 @@ public class LevelFlowTests : IDisposable
         game.Runtime.Quit();
         Assert.Equal(0, Preferences.GetInt("Level Streak Point"));
         Assert.Equal(3, Preferences.GetInt("Current Level"));
+    }
+
+    [Fact]
+    public void ReplayWithAPictureInTheSpawnZoneLeavesTheZoneEmptyNotBelowIt()
+    {
+        var game = new GameHarness(GameHarness.AtLevel(3));
+        game.StartPlaying();
+        game.DeclineOffer();
+        var spawner = SpawnShape.Instance;
+        Assert.True(game.Until(() => spawner.collisionTileCount > 0, 10f), "no picture came into the spawn zone");
+
+        game.Tap(game.Screen.topElements.Owner.Find("MenuButton")!.GetComponent<Button>()!);
+        game.Seconds(0.3f);
+        game.Tap(game.Screen.settingElement.Owner.Find("ReplayButton")!.GetComponent<Button>()!);
+        game.Seconds(0.4f);
+        game.Tap(game.Screen.replayDialog.body.Owner.Find("ReplayButton")!.GetComponent<Button>()!);
+        game.StartPlaying();
+
+        // The old level's tiles went with it: the zone counts only what comes in from now on.
+        int lowest = int.MaxValue;
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            game.Frames(1);
+            lowest = Math.Min(lowest, spawner.collisionTileCount);
+        }
+        Assert.True(lowest >= 0, $"the spawn zone counted {lowest} after the replay");
     }
 
     [Fact]

@@ -69,4 +69,40 @@ public sealed class CheatTests
         _game.Seconds(1f);
         Assert.Equal("Eror", Panel.statusText.Text);
     }
+
+    /// <summary>At the starting window, by taps alone: level 1 picked from the level list, then from level 25's long card
+    /// list its first card.</summary>
+    [Fact]
+    public void At_the_starting_window_both_lists_reach_their_first_entries()
+    {
+        Camera.Main!.ScreenWidth = 540;
+        Camera.Main.ScreenHeight = 960;
+        _game.Frames(2);
+        PickRow(Panel.levelDropdown, "Level 1");
+        _game.StartPlaying();
+        Assert.Equal(1, _game.Manager.currentLevelScript!.level);
+
+        Panel.levelDropdown.Value = 25;
+        Panel.LoadLevel();
+        _game.StartPlaying();
+        Assert.True(Panel.cardDropdown.Options.Count > 20);
+        string first = Panel.cardDropdown.Options[1];
+        PickRow(Panel.cardDropdown, first);
+        Assert.Equal(1, Panel.cardDropdown.Value);
+        Panel.CheatUpgradeAction();
+        Assert.Equal("OK", Panel.statusText.Text);
+    }
+
+    /// <summary>Opens a list and taps the row showing the text, which must be on screen.</summary>
+    void PickRow(Dropdown list, string text)
+    {
+        _game.Tap(list);
+        Assert.True(list.IsOpen);
+        var row = _game.Runtime.DrawList.Ui.LastOrDefault(d => d.Kind == UiKind.Text && d.Text == text);
+        Assert.True(row.Text == text, $"no row shows \"{text}\"");
+        var centre = new System.Numerics.Vector2(row.X + row.Width / 2, row.Y + row.Height / 2);
+        Assert.InRange(centre.Y, 0f, 960f);
+        _game.Press(centre);
+        Assert.False(list.IsOpen);
+    }
 }

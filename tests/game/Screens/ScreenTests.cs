@@ -42,7 +42,7 @@ public class ScreenTests
         Assert.Equal(broken, game.Screen.curNumberOfBrokenTile);
         Assert.Equal((float)broken / target, game.Screen.levelStreakPointImg.FillAmount, 3);
         Assert.Equal($"Level {level}", game.Screen.levelText.Text);
-        Assert.Equal($"{broken} / {target}", game.Screen.levelProgressText.Text);
+        Assert.Equal($"{broken} / {target} tiles broken", game.Screen.levelProgressText.Text);
     }
 
     [Fact]
@@ -54,11 +54,11 @@ public class ScreenTests
 
         game.Screen.IncreaseNumberOfBrokenTile(1);
         game.Frames(1);
-        Assert.Equal($"5 / {target}", game.Screen.levelProgressText.Text);
+        Assert.Equal($"5 / {target} tiles broken", game.Screen.levelProgressText.Text);
 
         game.Screen.IncreaseNumberOfBrokenTile(target);
         game.Frames(1);
-        Assert.Equal($"{target} / {target}", game.Screen.levelProgressText.Text);
+        Assert.Equal($"{target} / {target} tiles broken", game.Screen.levelProgressText.Text);
     }
 
     [Fact]
@@ -103,6 +103,31 @@ public class ScreenTests
 
         game.Seconds(0.5f);
         Assert.Equal(Vector3.One, win.nextLevelBtn.LocalScale);
+    }
+
+    /// <summary>The won level's time, tiles and weapons, beside the title and the button.</summary>
+    [Fact]
+    public void TheWinDialogShowsTheWonLevelsTimeTilesAndWeapons()
+    {
+        var game = new GameHarness(GameHarness.AtLevel(2, 0));
+        game.StartPlaying();
+        var dialog = game.Screen.powerUpDialog;
+        Assert.True(game.Until(() => dialog.cards is { Count: > 0 } && dialog.body.LocalScale.X > 0.99f, 1f));
+        game.Tap(dialog.cards![0].GetComponent<Button>()!);
+        game.Seconds(0.3f);
+        game.Tap(game.Screen._towerBuilds[0].button);
+        game.Seconds(3f);
+        int target = game.Manager.currentLevelScript!.numberOfTile;
+        game.Screen.IncreaseNumberOfBrokenTile(target + 7);
+        game.Seconds(0.5f);
+
+        var win = game.Manager.uiManager.winDialog;
+        string Figure(string name) => win.Owner.Find(name + "/Value")!.GetComponent<Label>()!.Text;
+        Assert.Equal("Level 2 complete!", win.title.Text);
+        Assert.Equal("0:03", Figure("Time"));
+        Assert.Equal(target.ToString(), Figure("Tiles"));
+        Assert.Equal("1", Figure("Weapons"));
+        Assert.Equal("1:05", WinFigures.Clock(65.9f));
     }
 
     [Theory]

@@ -9,6 +9,9 @@ public class WindowShapeTests
 {
     public static TheoryData<int, int> Sizes => new() { { 400, 900 }, { 540, 960 }, { 1280, 720 }, { 1920, 1080 } };
 
+    /// <summary>With a short wide window too, where the field's height alone sets the framing.</summary>
+    public static TheoryData<int, int> FieldSizes => new() { { 400, 900 }, { 540, 960 }, { 1280, 720 }, { 1200, 600 }, { 1920, 1080 } };
+
     static GameHarness PlayingIn(int width, int height)
     {
         var store = new PreferenceStore();
@@ -22,7 +25,7 @@ public class WindowShapeTests
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
+    [MemberData(nameof(FieldSizes))]
     public void Both_walls_and_the_floor_are_in_view_with_the_camera_still_on_the_axis(int width, int height)
     {
         var game = PlayingIn(width, height);
@@ -41,6 +44,16 @@ public class WindowShapeTests
                 Assert.InRange(s.X, 0f, width);
                 Assert.InRange(s.Y, 0f, height);
             }
+
+        // The floor row whole, with air under it: its lowest face and both its ends.
+        var floor = walls.OrderBy(w => w.Transform.Position.Y).First();
+        float bottom = floor.Transform.Position.Y - floor.Size.Y / 2;
+        float margin = 0.01f * height;
+        foreach (float x in new[] { -outer, 0f, outer })
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(x, bottom, 0));
+            Assert.True(s.Y >= margin, $"the floor's face at ({x}, {bottom}) is {s.Y:0.0} px from the bottom edge of {width} x {height}");
+        }
     }
 
     [Theory]
@@ -57,6 +70,35 @@ public class WindowShapeTests
             float pixels = label.FontSize * label.ScreenRect.Height / label.Size.Y;
             Assert.True(pixels >= 12f, $"\"{label.Text}\" is {pixels:0.0} px tall at {width} x {height}");
         }
+    }
+
+    /// <summary>Each counter of the top card says what it counts, and no two of its texts run into each other.</summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_top_cards_counters_are_labelled_and_its_texts_keep_apart(int width, int height)
+    {
+        var game = PlayingIn(width, height);
+        game.Frames(2);
+        var labels = game.Screen.topElements.Owner.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0).ToList();
+        Assert.EndsWith(" tiles broken", game.Screen.levelProgressText.Text);
+        Assert.Contains(labels, l => l.Text == "coins to the next card");
+        Assert.Contains(labels, l => l.Text == "cards waiting");
+
+        // The text's own extent: as wide as its letters (an estimate without font metrics), as tall as its font.
+        (float X, float Y, float W, float H) Extent(Label l)
+        {
+            var r = l.ScreenRect;
+            float perUnit = r.Height / l.Size.Y;
+            float w = Math.Min(l.TextWidth, l.Size.X) * perUnit, h = l.FontSize * perUnit;
+            return (r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+        }
+        for (int i = 0; i < labels.Count; i++)
+            for (int j = i + 1; j < labels.Count; j++)
+            {
+                var (a, b) = (Extent(labels[i]), Extent(labels[j]));
+                bool overlap = a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+                Assert.False(overlap, $"\"{labels[i].Text}\" and \"{labels[j].Text}\" run into each other at {width} x {height}");
+            }
     }
 
     [Theory]

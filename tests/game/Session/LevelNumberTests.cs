@@ -36,6 +36,38 @@ public class LevelNumberTests
         }
     }
 
+    [Theory]
+    // level, then its target and coin streak past 30 templates of (30 + 50 n, 10 + 5 n)
+    [InlineData(1_999, 1_530 + 1_969 * 50, 160 + 1_969 * 5)]
+    [InlineData(2_000, 100_000, 160 + 1_970 * 5)]
+    [InlineData(42_949_673, 100_000, 100_000)]
+    [InlineData(int.MaxValue - 1, 100_000, 100_000)]
+    [InlineData(int.MaxValue, 100_000, 100_000)]
+    public void FarPastTheLastTemplateTheTargetsStopAtTheLevelFilesCapInsteadOfWrapping(int level, int tiles, int streak)
+    {
+        var templates = Enumerable.Range(1, 30).Select(n => new EndlessLevels.Targets(30 + 50 * n, 10 + 5 * n)).ToList();
+        Assert.Equal(new EndlessLevels.Targets(tiles, streak), EndlessLevels.For(level, templates));
+    }
+
+    [Fact]
+    public void EndlessTargetsRiseFromTheTemplatesValuesAsTheLevelFileCapsThem()
+    {
+        var templates = Enumerable.Range(1, 30).Select(n => new EndlessLevels.Targets(n == 30 ? 2_000_000_000 : 100, -4)).ToList();
+        Assert.Equal(new EndlessLevels.Targets(100_000, 1), EndlessLevels.For(31, templates));
+    }
+
+    [Fact]
+    public void TheLevelBeforeTheTopIsNotWonOnItsFirstFrame()
+    {
+        var game = new GameHarness(GameHarness.AtLevel(int.MaxValue - 1));
+        game.StartPlaying();
+        game.Seconds(1f);
+
+        Assert.Equal(GameState.PLAYING, game.State);
+        Assert.Equal(100_000, game.Screen.numberOfTileToWin);
+        Assert.Equal(int.MaxValue - 1, game.Manager.currentLevelScript!.level);
+    }
+
     [Fact]
     public void Level31PlaysALateTemplateAboveLevel30sTargetAndShowsItsOwnNumber()
     {

@@ -55,6 +55,30 @@ public sealed class BladeCooldownTests
     }
 
     [Fact]
+    public void Loose_tiles_falling_through_a_shredder_are_not_hit()
+    {
+        var bench = new WeaponBench("Shredder");
+        bench.Build<Shredder>("Shredder", new Vector3(0, -2f, 0));
+        var loose = Enumerable.Range(0, 5).Select(i => bench.World.LooseTile(new Vector3(-0.8f + 0.4f * i, 1f, 0))).ToList();
+        var probes = loose.Select(t => t.Owner.AddComponent<BladeContacts>()).ToList();
+        bench.Seconds(1.2f);
+
+        Assert.True(probes.Sum(p => p.Entered) > 0, "no loose tile went through a blade");
+        Assert.All(loose, t => Assert.Equal(0f, t.hp));
+    }
+
+    /// <summary>Counts the shredder blades a tile has entered.</summary>
+    sealed class BladeContacts : Component
+    {
+        public int Entered { get; private set; }
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other.Owner.GetComponent<ShredderBlade>() != null) Entered++;
+        }
+    }
+
+    [Fact]
     public void A_shredder_hits_every_tile_entering_a_blade_even_before_it_runs()
     {
         var bench = new WeaponBench("Shredder");

@@ -19,20 +19,23 @@ public sealed class BuildTests
         Assert.Equal(from, saw.Transform.Position);
     }
 
-    [Fact]
-    public void A_weapon_lands_on_its_slot_at_its_depth_and_runs_only_after_the_flight()
+    [Theory]
+    [InlineData("Saw", 0, -0.2f)]
+    [InlineData("Lightning", 1, -0.25f)]
+    public void A_weapon_lands_on_its_slot_at_the_depth_of_its_type_and_runs_only_after_the_flight(string kind, int type, float depth)
     {
-        var bench = new WeaponBench("Saw");
+        var bench = new WeaponBench(kind);
         var tower = new SceneObject("Tower").AddComponent<Tower>();
         tower.Transform.Position = new Vector3(-5, 3, 0);
-        bench.Game.SpawnProps("Saw", tower);
-        var saw = (Saw)bench.Game.runTimeProps[^1];
+        bench.Game.SpawnProps(kind, tower);
+        var weapon = bench.Game.runTimeProps[^1];
+        Assert.Equal(type, weapon.type);
         Assert.Equal(new Vector3(-5, 3, 0.5f), tower.Transform.Position);
         bench.Seconds(0.25f);
-        Assert.False(saw.isRunning);
+        Assert.False(weapon.isRunning);
         bench.Seconds(0.1f);
-        Assert.True(saw.isRunning);
-        Assert.Equal(new Vector3(-5, 3, -0.2f), saw.Transform.Position);
+        Assert.True(weapon.isRunning);
+        Assert.Equal(new Vector3(-5, 3, depth), weapon.Transform.Position);
         Assert.Equal(1, bench.Runtime.AllComponents<ParticleEmitter>().Count(e => e.Exists && e.Owner.Name == EffectManager.BUILD_TOWER_SUCCESS_FX));
     }
 

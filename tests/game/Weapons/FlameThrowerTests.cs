@@ -59,6 +59,20 @@ public sealed class FlameThrowerTests
     }
 
     [Fact]
+    public void A_loose_tile_entering_the_flame_is_hit_as_an_attached_one_is()
+    {
+        var bench = new WeaponBench(KIND);
+        var record = bench.Record(KIND);
+        record.rotateSpeed = 0f;
+        bench.Build<FlameThrower>(KIND, Slot);
+        Physics.Gravity = Vector3.Zero;
+        var loose = bench.World.LooseTile(new Vector3(2.5f, Slot.Y, 0));
+        float hp = loose.hp;
+        bench.Frames(3);
+        Assert.Equal(hp - record.damage, loose.hp, 4);
+    }
+
+    [Fact]
     public void A_range_card_scales_every_flame_and_its_reach_also_of_barrels_and_weapons_added_afterwards()
     {
         var bench = new WeaponBench(KIND);

@@ -172,6 +172,31 @@ public sealed class LaserTests
     }
 
     [Fact]
+    public void A_side_barrel_keeps_its_tile_knocked_loose_until_its_lock_time_runs_out_then_takes_an_intact_one()
+    {
+        var bench = new WeaponBench(KIND);
+        bench.Record(KIND).target = 2;
+        var laser = bench.Build<LaserGun>(KIND, new Vector3(3, 4, 0));
+        Assert.Equal(1.5f, laser.lockTargetIn);
+        bench.PinnedShape(WorldBench.Block(6, 6), new Vector3(3, -3, 0), hp: 1000f);
+        var side = Barrel(laser, 1);
+        Assert.True(bench.Until(() => side.target != null && side.lockTargetTimer is > 0.2f and < 0.5f, 5f), "the side barrel took no tile");
+
+        var held = side.target!;
+        held.Owner.GetComponent<Tile>()!.Detach();
+        float left = laser.lockTargetIn - side.lockTargetTimer;
+        int frames = 0;
+        while (side.target == held && frames < 5 * 60)
+        {
+            bench.Frames(1);
+            frames++;
+        }
+        Assert.InRange(frames * WorldBench.FRAME, left - 1.5f * WorldBench.FRAME, left + 1.5f * WorldBench.FRAME);
+        Assert.NotNull(side.target);
+        Assert.False(side.target.Owner.GetComponent<Tile>()!.hasDetach);
+    }
+
+    [Fact]
     public void While_the_game_is_paused_barrels_neither_fire_nor_aim_but_the_body_keeps_turning()
     {
         var bench = new WeaponBench(KIND);

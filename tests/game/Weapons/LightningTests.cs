@@ -216,6 +216,60 @@ public sealed class LightningTests
         Assert.False(Tower.Shown(line));
     }
 
+    [Fact]
+    public void A_ball_hits_loose_tiles_it_touches_as_well_as_attached_ones()
+    {
+        var tower = new Tower().Build(new Vector3(0, -3, 0));
+        Physics.Gravity = Vector3.Zero;
+        var loose = tower.Bench.World.LooseTile(new Vector3(0, 2, 0));
+        float hp = loose.hp;
+
+        var ball = tower.Lightning.SpawnLightningBall(loose.Transform.Position)!;
+        ball.Explode(Lightning.BALL_SECONDS, tower.Lightning.dynamicThunder, loose.Transform, tower.Record);
+        tower.Bench.Frames(3);
+
+        Assert.Equal(hp - tower.Record.damage, loose.hp, 4);
+    }
+
+    [Fact]
+    public void It_strikes_in_any_game_state_and_once_a_level_is_won_it_finds_nothing_left_to_strike()
+    {
+        var tower = new Tower().Build(new Vector3(0, -3, 0));
+        tower.Bench.PinnedShape(WorldBench.Block(3, 3), new Vector3(0, 2, 0), TOUGH);
+        tower.Bench.Game.state = GameState.PAUSE;
+        int bolts = 0;
+        for (int frame = 0; frame < 3 * 60; frame++) bolts += tower.Frame().Count;
+        Assert.True(bolts >= 2, $"{bolts} bolts in 3 s while the game was not playing");
+
+        tower.Bench.Game.state = GameState.FINISHED;
+        tower.Frame();
+        bolts = 0;
+        for (int frame = 0; frame < 3 * 60; frame++) bolts += tower.Frame().Count;
+        Assert.Equal(0, bolts);
+        Assert.True(Tower.Shown(tower.Lightning.fixThunder));
+    }
+
+    [Fact]
+    public void A_frame_whose_work_fails_is_dropped_without_a_word_and_the_next_one_starts_again()
+    {
+        var tower = new Tower().Build(new Vector3(0, -3, 0));
+        tower.Bench.PinnedShape(WorldBench.Block(3, 3), new Vector3(0, 2, 0), TOUGH);
+        var center = tower.Lightning.center;
+        var logged = new List<string>();
+        int bolts = 0;
+        using (Log.Listen((level, message) => { if (level == LogLevel.Error) logged.Add(message); }))
+        {
+            tower.Lightning.center = null!;
+            for (int frame = 0; frame < 60; frame++) bolts += tower.Frame().Count;
+        }
+        Assert.Empty(logged);
+        Assert.Equal(0, bolts);
+
+        tower.Lightning.center = center;
+        for (int frame = 0; frame < 2 * 60; frame++) bolts += tower.Frame().Count;
+        Assert.True(bolts > 0, "the lightning did not start again");
+    }
+
     sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -48,4 +48,24 @@ public sealed class CipherKeyChangeTests : KitFixture
         Assert.Equal(5, TestRecord<Later>.Instance.Count);
         Assert.Single(Errors);
     }
+
+    sealed class BesideALargeOne;
+
+    /// <summary>A stored value as large as the preferences file allows, read on a thread with a 1 MiB stack (a main
+    /// thread's on some systems): it is looked at on the heap, and kept aside.</summary>
+    [Fact]
+    public void ARecordOfAnotherKeyAsLargeAsTheStoreAllowsIsKeptAsideToo()
+    {
+        string name = Convert.ToBase64String(new byte[8]), value = new('A', (int)(FilePreferenceStore.MaxBytes - 1024) / 4 * 4);
+        Preferences.SetString(name, value);
+
+        int count = -1;
+        // The thread starts in this flow, on this test's runtime.
+        var reader = new Thread(() => count = TestRecord<BesideALargeOne>.Instance.Count, maxStackSize: 1 << 20);
+        reader.Start();
+        reader.Join();
+        Assert.Equal(0, count);
+        Assert.Equal(value, Preferences.GetString(name + ".other-key"));
+        Assert.Contains("written with another cipher key", Assert.Single(Errors));
+    }
 }

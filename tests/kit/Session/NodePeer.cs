@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
+using Gearfall.Bench.Session;
 
 namespace Gearfall.Kit.Tests.Session;
 
@@ -10,19 +9,11 @@ namespace Gearfall.Kit.Tests.Session;
 /// </summary>
 public sealed class NodePeer : IDisposable
 {
-    readonly string _script;
-    readonly string[] _args;
-    readonly List<string> _lines = new();
-    Process? _process;
+    readonly NodeServer _server;
 
-    NodePeer(string script, string[] args)
-    {
-        _script = script;
-        _args = args;
-        Start(port: 0);
-    }
+    NodePeer(string script, string[] args) => _server = new NodeServer(script, args);
 
-    public static string RepoRoot { get; } = FindRoot();
+    public static string RepoRoot => NodeServer.RepoRoot;
 
     /// <summary>The session server with its database in the given folder, tracing what it receives.</summary>
     public static NodePeer SessionServer(string folder, params string[] extra) =>
@@ -31,31 +22,23 @@ public sealed class NodePeer : IDisposable
     /// <summary>The test peer: echoes events and sends floods of bad messages on request.</summary>
     public static NodePeer TestPeer() => new(Path.Combine(RepoRoot, "tests", "kit", "Session", "peer.js"), []);
 
-    public int Port { get; private set; }
-
-    public string Address => $"http://127.0.0.1:{Port}/socket.io/";
+    public string Address => _server.Address;
 
     /// <summary>Ends the process at once, as a crash would.</summary>
-    public void Kill()
-    {
-        _process!.Kill();
-        _process.WaitForExit();
-    }
+    public void Kill() => _server.Kill();
 
     /// <summary>Asks the server to shut down (SIGTERM): it closes every connection gracefully.</summary>
     public void Terminate()
     {
-        Signal(15);
-        Assert.True(_process!.WaitForExit(5000), "the server did not stop on SIGTERM");
+        Assert.True(_server.Signal(15));
+        Assert.True(_server.WaitForExit(5000), "the server did not stop on SIGTERM");
     }
 
     /// <summary>Freezes or thaws the process: a frozen server keeps its sockets open and sends nothing.</summary>
-    public void Freeze(bool frozen) => Signal(frozen ? 19 : 18);
+    public void Freeze(bool frozen) => Assert.True(_server.Signal(frozen ? 19 : 18));
 
     /// <summary>Starts the server again on the same port with the same data.</summary>
-    public void Restart() => Start(Port);
-
-    public int Pid => _process!.Id;
+    public void Restart() => _server.Restart();
 
     /// <summary>The connection requests seen so far: session id and query parameters.</summary>
     public List<JsonElement> Connections() => Records("conn ");
@@ -68,68 +51,14 @@ public sealed class NodePeer : IDisposable
     /// <summary>Every received event, in order.</summary>
     public List<JsonElement> Received() => Records("recv ");
 
-    public bool Saw(string text)
-    {
-        lock (_lines) return _lines.Any(l => l.Contains(text));
-    }
+    /// <summary>How the server's trace shows a token: never in clear, as the start of its hash.</summary>
+    public static string TracedToken(string token) =>
+        "sha256:" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)))[..12];
 
-    List<JsonElement> Records(string prefix)
-    {
-        lock (_lines)
-            return _lines.Where(l => l.StartsWith(prefix)).Select(l => JsonDocument.Parse(l[prefix.Length..]).RootElement.Clone()).ToList();
-    }
+    public bool Saw(string text) => _server.Lines().Any(l => l.Contains(text));
 
-    void Start(int port)
-    {
-        if (!Directory.Exists(Path.Combine(RepoRoot, "server", "node_modules")))
-            throw new InvalidOperationException("the session server's packages are missing: run `npm ci --prefix server` (tests/run.sh does)");
-        var info = new ProcessStartInfo("node") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(_script);
-        info.ArgumentList.Add("--port");
-        info.ArgumentList.Add(port.ToString());
-        foreach (var a in _args) info.ArgumentList.Add(a);
-        var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (_lines) _lines.Add(e.Data);
-            if (e.Data.StartsWith("listening on ")) listening.TrySetResult(int.Parse(e.Data[(e.Data.LastIndexOf(':') + 1)..]));
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null) lock (_lines) _lines.Add("stderr " + e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        _process = process;
-        if (!listening.Task.Wait(TimeSpan.FromSeconds(20)))
-        {
-            lock (_lines) throw new InvalidOperationException("the server did not start: " + string.Join("\n", _lines));
-        }
-        Port = listening.Task.Result;
-    }
+    List<JsonElement> Records(string prefix) =>
+        _server.Lines().Where(l => l.StartsWith(prefix)).Select(l => JsonDocument.Parse(l[prefix.Length..]).RootElement.Clone()).ToList();
 
-    void Signal(int signal) => Assert.Equal(0, kill(_process!.Id, signal));
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int kill(int pid, int sig);
-
-    static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Gearfall.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("cannot find the repository root");
-    }
-
-    public void Dispose()
-    {
-        if (_process is { HasExited: false })
-        {
-            Signal(18);
-            _process.Kill();
-            _process.WaitForExit();
-        }
-        _process?.Dispose();
-    }
+    public void Dispose() => _server.Dispose();
 }

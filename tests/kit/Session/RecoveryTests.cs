@@ -1,3 +1,5 @@
+using Gearfall.Platform;
+
 namespace Gearfall.Kit.Tests.Session;
 
 /// <summary>The client comes back by itself from every way a connection ends, and bad input does not stop it.</summary>
@@ -31,7 +33,7 @@ public sealed class RecoveryTests : SessionFixture
 
         var sessions = server.Received("init_session");
         Assert.Equal(2, sessions.Count); // one per connection
-        Assert.Equal(token, sessions[1].GetProperty("accessToken").GetString());
+        Assert.Equal(NodePeer.TracedToken(token), sessions[1].GetProperty("accessToken").GetString());
         Assert.Equal(userId, RemotePref.Instance.UserInfo!.id); // the server kept the profile through its end
         AssertEachRequestNamesThePreviousSession(server);
         Assert.Equal(1, CountLines(l => l.StartsWith("Socket: connection lost")));
@@ -70,8 +72,54 @@ public sealed class RecoveryTests : SessionFixture
         Assert.Equal("after-flood", replies[0].userId);
         // Every bad message left one error line; the one the peer sends outside Engine.IO as well.
         Assert.Equal(10_001, Errors.Count);
-        Assert.Equal(10, CountLines(l => l.EndsWith(" bytes (the limit is 1048576)")));
+        Assert.Equal(10, CountLines(l => l.Contains(" bytes (the limit is 65536; ")));
+        Assert.Equal(1, CountLines(l => l.EndsWith("; 10 dropped so far)")));
         Assert.Equal(0, CountLines(l => l.StartsWith("Socket: connection lost")));
+        Assert.True(client.IsConnected());
+    }
+
+    [Theory]
+    [InlineData("kick", "the server disconnected the socket; not reconnecting by itself", LogLevel.Info)]
+    [InlineData("refuse", "the server refused the socket: {\"message\":\"go away\"}; not reconnecting by itself", LogLevel.Error)]
+    public void ASocketTheServerEndsStaysAwayUntilTheAppIsFocusedAgain(string request, string line, LogLevel level)
+    {
+        var peer = StartPeer();
+        var client = NewClient(peer.Address);
+        FramesUntil(() => client.IsConnected());
+
+        client.SocketManager!.Socket.Emit(request, Array.Empty<object?>());
+        FramesUntil(() => !client.IsConnected());
+        RealTimeFrames(2); // four times the first reconnection delay
+        Runtime.SendAppFocus(false);
+        RealTimeFrames(0.5);
+
+        Assert.Single(peer.Connections());
+        Assert.Single(Lines, l => l.Level == level && l.Text.EndsWith(line));
+        Runtime.SendAppFocus(true);
+        FramesUntil(() => client.IsConnected());
+        Assert.Equal(2, peer.Connections().Count);
+        AssertEachRequestNamesThePreviousSession(peer);
+    }
+
+    [Fact]
+    public void ABurstFasterThanTheMainLoopTakesIsCutAtTheBoundWithOneCountedLine()
+    {
+        const int burst = 100_000;
+        var peer = StartPeer();
+        var client = NewClient(peer.Address);
+        var ranks = new List<long>();
+        client.OnUpdateRank += r => ranks.Add(r.rank);
+        FramesUntil(() => client.IsConnected());
+
+        client.SocketManager!.Socket.Emit("burst", new object?[] { burst });
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (CountLines(l => l.StartsWith("Socket: dropped ") && l.Contains(" messages from the server")) == 0 && DateTime.UtcNow < deadline) RealTimeFrames(0.1);
+
+        var report = Assert.Single(Errors, l => l.Contains(" messages from the server"));
+        int dropped = int.Parse(report.Split(' ')[2]);
+        Assert.Equal(burst, ranks.Count + dropped);
+        Assert.InRange(dropped, 1, burst - 1024);
+        Assert.Equal(ranks.Order(), ranks); // what got through came in order
         Assert.True(client.IsConnected());
     }
 }

@@ -10,6 +10,10 @@ public abstract class SessionFixture : KitFixture
 
     protected NodePeer StartServer(params string[] extra) => Track(NodePeer.SessionServer(Folder, extra));
 
+    /// <summary>One more session server, with a database of its own.</summary>
+    protected NodePeer StartServerWithOwnData(string name) =>
+        Track(NodePeer.SessionServer(Directory.CreateDirectory(Path.Combine(Folder, name)).FullName));
+
     protected NodePeer StartPeer() => Track(NodePeer.TestPeer());
 
     NodePeer Track(NodePeer peer)
@@ -31,8 +35,10 @@ public abstract class SessionFixture : KitFixture
     protected ServerLogger ConnectedClient(NodePeer server, params string[] userProperties)
     {
         int answered = InitReplies();
+        int received = server.Received("init_session").Count;
         var client = NewClient(server.Address, userProperties);
-        FramesUntil(() => client.IsConnected() && InitReplies() > answered, 10);
+        // The server's trace is read on another thread: its line can come after the reply it preceded.
+        FramesUntil(() => client.IsConnected() && InitReplies() > answered && server.Received("init_session").Count > received, 10);
         return client;
     }
 
@@ -43,6 +49,17 @@ public abstract class SessionFixture : KitFixture
     {
         FramesUntil(() => server.Received(eventName).Count >= count, seconds);
         return server.Received(eventName);
+    }
+
+    /// <summary>Runs frames at 60 a second of real time, as a game does, for some seconds.</summary>
+    protected void RealTimeFrames(double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            Runtime.Tick(HeadlessHost.FrameSeconds);
+            Thread.Sleep(16);
+        }
     }
 
     public override void Dispose()

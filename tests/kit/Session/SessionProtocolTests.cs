@@ -48,7 +48,7 @@ public sealed class SessionProtocolTests : SessionFixture
         var next = ServerGets(server, "init_session", 2, 10)[1];
         FramesUntil(() => InitReplies() == 2);
 
-        Assert.Equal(token, Text(next, "accessToken"));
+        Assert.Equal(NodePeer.TracedToken(token), Text(next, "accessToken"));
         Assert.Equal(2, next.GetProperty("launchCount").GetInt32());
         Assert.Equal(userId, RemotePref.Instance.UserInfo!.id);
         Assert.Equal(token, RemotePref.Instance.AccessToken);
@@ -180,7 +180,7 @@ public sealed class SessionProtocolTests : SessionFixture
     }
 
     [Fact]
-    public void EventsLoggedOfflineAreSentOnceInOrderWhenAGameSessionIsConfirmed()
+    public void EventsLoggedOfflineAreSentOnceInOrderWhenTheSessionReopens()
     {
         var server = StartServer();
         var client = ConnectedClient(server);
@@ -188,20 +188,79 @@ public sealed class SessionProtocolTests : SessionFixture
         FramesUntil(() => !client.IsConnected());
         for (int i = 0; i < ServerLogger.MaxOfflineEvents + 2; i++) client.Log("offline", new object?[] { "n", i });
         Assert.Equal(ServerLogger.MaxOfflineEvents, client.OfflineEvents.Count);
-        Assert.Equal(2, CountLines(l => l.StartsWith("ServerLogger: offline list full")));
+        Assert.Equal(1, CountLines(l => l.StartsWith("ServerLogger: offline list full")));
 
         server.Restart();
         FramesUntil(() => client.IsConnected() && InitReplies() == 2, 10);
-        Assert.Empty(server.Received("log"));
+        ServerGets(server, "log", ServerLogger.MaxOfflineEvents);
         Runtime.SendAppPause(true);
-        FramesUntil(() => client.SessionId != null);
-        var logs = ServerGets(server, "log", ServerLogger.MaxOfflineEvents);
-        Runtime.SendAppPause(true);
-        FramesUntil(() => server.Received("game_session").Count == 2);
+        FramesUntil(() => server.Received("game_session").Count == 1 && client.SessionId != null);
         Frames(10);
 
         Assert.Equal(Enumerable.Range(2, ServerLogger.MaxOfflineEvents).Select(i => i.ToString()),
             server.Received("log").Select(l => Text(l, "n")));
         Assert.Empty(client.OfflineEvents);
+        Assert.True(Logged($"ServerLogger: sending {ServerLogger.MaxOfflineEvents} events kept offline (2 older ones were dropped while the list was full)"));
+        Assert.False(server.Saw("before init_session"));
+    }
+
+    [Fact]
+    public void WhatIsSentEveryFrameFromTheFirstReachesTheServerAfterInitSessionAtLaunchAndAfterAReconnection()
+    {
+        var server = StartServer();
+        var client = NewClient(server.Address);
+        int logged = 0;
+        // Frames 50 ms apart, so that the offline list holds all that waits for a reconnection; each sends after its
+        // wait, so that a connection made meanwhile is up on its thread and not yet on the main loop.
+        void LogFrames(Func<bool> until)
+        {
+            FramesUntil(() =>
+            {
+                Thread.Sleep(50);
+                // A profile update is sent as it comes (it waits only for "init_session" to go out first).
+                client.UpdateProperty(new object?[] { "frame", logged });
+                client.Log("frame", new object?[] { "n", logged++ });
+                return until();
+            }, 10);
+        }
+        Frames(1);
+        LogFrames(() => InitReplies() == 1);
+        int atLaunch = logged;
+        ServerGets(server, "log", atLaunch);
+
+        server.Kill();
+        FramesUntil(() => !client.IsConnected());
+        int fromLoss = logged;
+        server.Restart();
+        LogFrames(() => InitReplies() == 2);
+        ServerGets(server, "log", atLaunch + logged - fromLoss);
+
+        var numbers = server.Received("log").Select(l => int.Parse(Text(l, "n")!)).ToList();
+        Assert.Equal(Enumerable.Range(0, atLaunch), numbers.Take(atLaunch));
+        // What went out as the old server died may be lost with it; from the moment the loss was seen, nothing.
+        Assert.Equal(Enumerable.Range(fromLoss, logged - fromLoss), numbers.SkipWhile(n => n < fromLoss));
+        Assert.False(server.Saw("before init_session"));
+        Assert.Empty(client.OfflineEvents);
+    }
+
+    [Fact]
+    public void TheQuitPathSendsWhatWaitsOfflineWhenConnected()
+    {
+        var server = StartServer();
+        var client = ConnectedClient(server);
+        server.Kill();
+        FramesUntil(() => !client.IsConnected());
+        client.Log("offline", new object?[] { "n", 1 });
+        client.Log("offline", new object?[] { "n", 2 });
+        server.Restart();
+        FramesUntil(() => client.IsConnected(), 10);
+        Assert.Equal(2, client.OfflineEvents.Count); // the session's reply, which would send them, has not come yet
+
+        Runtime.Quit();
+        var logs = ServerGets(server, "log", 2);
+
+        Assert.Equal(new[] { "1", "2" }, logs.Select(l => Text(l, "n")));
+        Assert.Empty(client.OfflineEvents);
+        Assert.False(server.Saw("before init_session"));
     }
 }

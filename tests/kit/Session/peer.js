@@ -1,6 +1,7 @@
 'use strict';
 // A Socket.IO peer for the client's tests: echoes events back and, on request, floods the client with
-// messages it must drop. Usage: node peer.js --port N
+// messages it must drop, sends a burst of good ones faster than it can take them, or turns it away.
+// Usage: node peer.js --port N
 const path = require('node:path');
 const http = require('node:http');
 const { Server } = require(require.resolve('socket.io', { paths: [path.join(__dirname, '..', '..', '..', 'server')] }));
@@ -25,6 +26,11 @@ io.on('connection', socket => {
     socket.conn.transport.socket.send('not engine.io at all');
     socket.emit('user_info', { userId: 'after-flood' });
   });
+  socket.on('burst', count => {
+    for (let i = 0; i < count; i++) socket.emit('update_rank', { id: 'u', rank: i, total: count, leaderBoardId: 1 });
+  });
+  socket.on('kick', () => socket.disconnect());
+  socket.on('refuse', () => socket.conn.sendPacket('message', '4' + JSON.stringify({ message: 'go away' })));
 });
 
 httpServer.listen(port, '127.0.0.1', () => console.log(`listening on 127.0.0.1:${httpServer.address().port}`));

@@ -27,6 +27,29 @@ public class LogTests
     }
 
     [Fact]
+    public void ALogGrowingPastItsLimitDuringARunMovesAsideAndGoesOnInANewFileLosingNoLine()
+    {
+        var folder = Directory.CreateTempSubdirectory("gearfall-log-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "gearfall.log");
+            string filler = new('x', 4000);
+            int lines = (int)(Log.RotateBytes / filler.Length) + 10;
+            Log.ToConsole = false;
+            Log.OpenFile(path);
+            for (int i = 0; i < lines; i++) Log.Info($"{i} {filler}");
+            Log.CloseFile();
+            Log.ToConsole = true;
+
+            var older = File.ReadAllLines(path + ".1");
+            var newer = File.ReadAllLines(path);
+            Assert.InRange(new FileInfo(path + ".1").Length, Log.RotateBytes, Log.RotateBytes + 5000);
+            Assert.Equal(Enumerable.Range(0, lines), older.Concat(newer).Where(l => l.EndsWith(filler)).Select(l => int.Parse(l.Split(' ')[2])));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void ALogOnAFullDiskLosesLinesWholeAndResumesSayingHowMany()
     {
         var folder = Directory.CreateTempSubdirectory("gearfall-log-").FullName;

@@ -52,6 +52,43 @@ public class HostTests
         Assert.Equal(14, host.Stats.Count);
     }
 
+    [WindowFact(NeedsXdotool = true)]
+    public void AClickWhosePressAndReleaseArriveTogetherIsSeen()
+    {
+        const string title = "GearfallQuickClickTest";
+        var runtime = new Runtime(headless: false);
+        new SceneObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var watch = new SceneObject("Watch").AddComponent(new QuickClicks(title));
+
+        var host = new DesktopHost(runtime, new DesktopHostOptions { Title = title, Frames = QuickClicks.LastFrame + 6 });
+        Assert.Equal(HostStopReason.FramesDone, host.Run());
+
+        Assert.Equal(QuickClicks.Count, watch.Clicks.Count);
+        Assert.All(watch.Clicks, p => Assert.Equal((150f, 960f - 300f), (p.X, p.Y)));
+        Assert.Equal(0, watch.FramesHeld);
+    }
+
+    /// <summary>Clicks with no time between press and release, from inside a frame: both reach the window while the loop
+    /// is busy, so they are read in the same poll.</summary>
+    sealed class QuickClicks(string title) : Component
+    {
+        public const int Count = 12, FirstFrame = 10, Spacing = 3;
+        public const int LastFrame = FirstFrame + (Count - 1) * Spacing;
+        int _frame;
+
+        public List<Vector2> Clicks { get; } = new();
+        public int FramesHeld { get; private set; }
+
+        protected internal override void OnFrame()
+        {
+            _frame++;
+            if (Input.PrimaryDown && Input.PrimaryUp) Clicks.Add(Input.PointerPosition);
+            if (Input.PrimaryHeld) FramesHeld++;
+            if (_frame == 2) PointerWatch.Xdotool($"search --sync --name ^{title}$ windowmove %1 0 0 windowraise %1 mousemove --window %1 150 300");
+            if (_frame >= FirstFrame && _frame <= LastFrame && (_frame - FirstFrame) % Spacing == 0) PointerWatch.Xdotool("click 1");
+        }
+    }
+
     /// <summary>Moves the pointer into the window and presses, then releases, watching what each frame reads.</summary>
     sealed class PointerWatch(string title) : Component
     {
@@ -73,7 +110,7 @@ public class HostTests
             if (_frame > 8 && Input.PrimaryUp) SawRelease = true;
         }
 
-        static void Xdotool(string arguments)
+        internal static void Xdotool(string arguments)
         {
             using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true })!;
             Assert.True(process.WaitForExit(5000), $"xdotool {arguments} did not finish");

@@ -12,10 +12,10 @@ public partial class PhysicsTests
     // what happens, then what the zone and the ball have heard (enters, exits)
     [InlineData(Change.None, 1, 0, 1, 0)]
     [InlineData(Change.Leaves, 1, 1, 1, 1)]
-    [InlineData(Change.Destroyed, 1, 1, 1, 0)]
+    [InlineData(Change.Destroyed, 1, 0, 1, 0)]
     [InlineData(Change.Deactivated, 1, 1, 1, 0)]
     [InlineData(Change.DeactivatedAndBack, 2, 1, 2, 0)]
-    [InlineData(Change.ZoneDestroyed, 1, 0, 1, 1)]
+    [InlineData(Change.ZoneDestroyed, 1, 0, 1, 0)]
     [InlineData(Change.ZoneNoLongerTrigger, 1, 1, 1, 1)]
     [InlineData(Change.JoinsAnotherBody, 1, 0, 1, 0)]
     [InlineData(Change.ZoneMovedOff, 1, 1, 1, 1)]

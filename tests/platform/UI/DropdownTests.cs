@@ -61,4 +61,36 @@ public class DropdownTests
         _scene.Tap(UiScene.Centre(button));
         Assert.Equal(1, clicks);
     }
+
+    /// <summary>Forty options in a 960-pixel screen: a page at a time, every row on screen, turned by its page rows.</summary>
+    [Fact]
+    public void ALongListShowsAPageAtATimeOnScreenAndItsPageRowsTurnIt()
+    {
+        var dropdown = _scene.Add<Dropdown>("Levels", 0, 260, 760, 100);
+        for (int n = 0; n < 40; n++) dropdown.Options.Add("Option " + n);
+        dropdown.ValueChanged += _changes.Add;
+        _scene.Frame();
+        _scene.Tap(UiScene.Centre(dropdown));
+        Assert.True(dropdown.IsOpen);
+
+        List<UiDraw> Rows() => _scene.Ui.Where(d => d.Kind == UiKind.Text).Skip(1).ToList();
+        var rows = Rows();
+        Assert.Equal(Dropdown.EARLIER, rows[0].Text);
+        Assert.Equal(Dropdown.LATER, rows[^1].Text);
+        Assert.Equal("Option 0", rows[1].Text);
+        Assert.All(rows, r => Assert.True(r.Y >= 0 && r.Y + r.Height <= 960, $"{r.Text} is off screen"));
+        int page = rows.Count - 2;
+        Assert.True(page >= 10);
+
+        Vector2 At(UiDraw row) => new(row.X + row.Width / 2, row.Y + row.Height / 2);
+        _scene.Tap(At(rows[^1]));
+        Assert.True(dropdown.IsOpen);
+        Assert.Equal("Option " + page, Rows()[1].Text);
+        _scene.Tap(At(Rows()[0]));
+        Assert.Equal("Option 0", Rows()[1].Text);
+
+        _scene.Tap(At(Rows()[2]));
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal([1], _changes);
+    }
 }

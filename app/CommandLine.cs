@@ -11,8 +11,8 @@ public sealed record Options
     public int Seed { get; init; } = Environment.TickCount;
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
-    /// <summary>--autoplay casual: the built-in player taps like a person, on random tiles at about three a second.</summary>
-    public bool CasualAutoplay { get; init; }
+    /// <summary>How the built-in player plays: --autoplay alone taps steadily, casual like a person, idle not at all.</summary>
+    public PlayStyle AutoplayStyle { get; init; }
     public bool StopOnWin { get; init; }
     public bool BuildWeapons { get; init; }
     public bool DeclineCards { get; init; }
@@ -26,6 +26,10 @@ public sealed record Options
     public bool Version { get; init; }
 }
 
+/// <summary>Steady: quick taps at the lowest tiles; casual: about three taps a second on random tiles; idle: no taps, only
+/// cards, slot markers and dialog buttons.</summary>
+public enum PlayStyle { Steady, Casual, Idle }
+
 public sealed class CommandLineException(string message) : Exception(message);
 
 public static class CommandLine
@@ -38,8 +42,10 @@ public static class CommandLine
           --seconds S          stop after S seconds of game time
           --seed N             seed of the shared random source (default: from the clock)
           --level N            start at level N (saved as the current level)
-          --autoplay [casual]  let the built-in player tap and press the buttons; casual: tap like a
-                               person, about three times a second on random tiles
+          --autoplay [casual|idle]
+                               let the built-in player tap and press the buttons; casual: tap like a
+                               person, about three times a second on random tiles; idle: never tap,
+                               only take cards, place weapons and press the dialogs' buttons
           --stop-on-win        end the run when the first level is won
           --build-weapons      at each level start, build the level's weapons on its free slots
           --decline-cards      the built-in player declines every card (tapping alone, for comparisons)
@@ -75,7 +81,7 @@ public static class CommandLine
             options = arg switch
             {
                 "--headless" => options with { Headless = true },
-                "--autoplay" => options with { Autoplay = true, CasualAutoplay = NextIs("casual") },
+                "--autoplay" => options with { Autoplay = true, AutoplayStyle = NextIs("casual") ? PlayStyle.Casual : NextIs("idle") ? PlayStyle.Idle : PlayStyle.Steady },
                 "--stop-on-win" => options with { StopOnWin = true },
                 "--build-weapons" => options with { BuildWeapons = true },
                 "--decline-cards" => options with { DeclineCards = true },

@@ -110,11 +110,18 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         if (options.Autoplay)
         {
             _autoPlayer = helpers.AddComponent<AutoPlayer>();
-            _autoPlayer.Casual = options.CasualAutoplay;
+            _autoPlayer.Style = options.AutoplayStyle;
             // The weapons are built already: cards are for upgrades only.
             _autoPlayer.Offers = new OfferChooser(takeBuilds: !options.BuildWeapons && !options.DeclineCards, takeUpgrades: !options.DeclineCards);
+            var chooser = _autoPlayer.Offers;
+            _recorder.UpgradesTakenSoFar = () => chooser.UpgradesTaken;
         }
-        if (options.Report != null) WeaponHits.Start();
+        if (options.Report != null)
+        {
+            WeaponHits.Start();
+            TilesLoosened.Start();
+            _recorder.TilesLoosenedSoFar = () => TilesLoosened.Counts;
+        }
         _stuckTiles = helpers.AddComponent<StuckTileWatch>();
     }
 
@@ -171,6 +178,11 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             WeaponsBuilt = _recorder == null ? new() : new(_recorder.WeaponsBuilt),
             UpgradesTaken = _autoPlayer?.Offers.UpgradesTaken ?? 0,
             OffersShown = _recorder?.OffersShown ?? 0,
+            DialogsShown = _recorder?.DialogsShown ?? 0,
+            RewardedShown = _recorder?.RewardedShown ?? 0,
+            MostOffersWaiting = _recorder?.MostOffersWaiting ?? 0,
+            TilesLoosenedBy = _recorder == null ? new() : new(_recorder.TilesLoosenedSoFar()),
+            Levels = _recorder == null ? new() : new(_recorder.Levels()),
             WeaponHits = new(WeaponHits.Counts),
             StuckTiles = _stuckTiles?.StuckTiles ?? 0,
             LongestRestSeconds = Math.Round(_stuckTiles?.LongestRestSeconds ?? 0, 2),

@@ -27,6 +27,15 @@ public sealed class RunReport
     public int UpgradesTaken { get; set; }
     /// <summary>Offers of cards that were shown.</summary>
     public int OffersShown { get; set; }
+    /// <summary>Card interruptions (ordinary and level-start offers) and, apart, the rewarded offers ordinary ones turned into.</summary>
+    public int DialogsShown { get; set; }
+    public int RewardedShown { get; set; }
+    /// <summary>The most earned offers waiting at once.</summary>
+    public int MostOffersWaiting { get; set; }
+    /// <summary>Tiles knocked loose per source: "Tap", "Gear" or a weapon kind.</summary>
+    public Dictionary<string, int> TilesLoosenedBy { get; set; } = new();
+    /// <summary>Each level started in the run, with its time to win (null when not won) and its share of the tallies.</summary>
+    public List<LevelFigures> Levels { get; set; } = new();
     /// <summary>Hits dealt to tiles per weapon kind.</summary>
     public Dictionary<string, int> WeaponHits { get; set; } = new();
     /// <summary>Loose tiles that rested away from every gear for more than a few seconds, and the longest such rest.</summary>

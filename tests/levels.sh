@@ -1,16 +1,27 @@
 #!/usr/bin/env bash
-# Plays every level with the built-in player, headless, in parallel processes: once tapping alone (declining every card),
-# once with the level's weapons built (--build-weapons, taking upgrade cards), and once as the casual player (--autoplay
-# casual: about three taps a second on random tiles, taking the cards). Prints one line per level with the game times,
-# the weapons' speed-up and the casual player's stuck tiles (loose tiles resting over 5 s away from a gear: there must be
-# none).
-# Usage: tests/levels.sh [FIRST] [LAST] [MAX_GAME_SECONDS]
+# Plays levels with the built-in players, headless, in parallel processes, four runs a level: tapping alone (the casual
+# player declining every card), with the level's weapons built (--build-weapons, taking upgrade cards), as the casual
+# player taking the cards (--autoplay casual: about three taps a second on random tiles) and as the idle player taking
+# the cards and never tapping (--autoplay idle; from level 4 on: the tutorial needs taps, and levels 2 and 3 offer only saws,
+# which cut only what falls into them, so a picture that comes to rest there waits for a tap). Prints one line per level
+# with each run's game seconds to win, the card dialogs per minute of play, the share of tiles that taps knocked loose
+# and how the runs compare, then the levels that miss a pacing target (printed, not failed).
+# Fails when a run does not win its level (idle within 600 s of game time, the others within 300 s), a loose tile got
+# stuck (resting over 5 s away from a gear), tapping alone built a weapon, or the median speed-up of the weapons over
+# tapping alone is below 2.
+# Usage: tests/levels.sh [LEVEL | FIRST-LAST ...]   (default: 1-30 31 40 60)
+# Environment: LEVELS_JOBS parallel games (default: the number of cores), LEVELS_SEEDS seeds per run (default 1; the
+# table shows each figure's median over them).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-first=${1:-1}
-last=${2:-30}
-limit=${3:-600}
-jobs=$(nproc)
+jobs=${LEVELS_JOBS:-$(nproc)}
+seeds=${LEVELS_SEEDS:-1}
+levels=()
+for spec in "${@:-1-30 31 40 60}"; do
+  for part in $spec; do
+    if [[ $part == *-* ]]; then levels+=($(seq "${part%-*}" "${part#*-}")); else levels+=("$part"); fi
+  done
+done
 
 dotnet build app -c Release -nologo -v q >/dev/null
 app="app/bin/Release/net10.0/Gearfall.dll"
@@ -18,59 +29,33 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 play() {
-  local level=$1 mode=$2 extra=(--decline-cards)
-  [ "$mode" = weapons ] && extra=(--build-weapons)
-  [ "$mode" = casual ] && extra=(casual)
-  dotnet "$app" --headless --autoplay "${extra[@]}" --stop-on-win --level "$level" --seed "$level" --seconds "$limit" \
-    --data-dir "$work/data-$mode-$level" --report "$work/report-$mode-$level.json" >"$work/log-$mode-$level.txt" 2>&1 || true
+  local level=$1 mode=$2 seed=$3 limit=300 extra
+  case "$mode" in
+    tap) extra=(casual --decline-cards) ;;
+    weapons) extra=(casual --build-weapons) ;;
+    casual) extra=(casual) ;;
+    idle) extra=(idle); limit=600 ;;
+  esac
+  local name="$mode-$level-$seed"
+  dotnet "$app" --headless --autoplay "${extra[@]}" --stop-on-win --level "$level" --seed "$seed" --seconds "$limit" \
+    --data-dir "$work/data-$name" --report "$work/report-$name.json" >"$work/log-$name.txt" 2>&1 || true
+  rm -rf "$work/data-$name"
 }
 export -f play
-export app work limit
-
-# Won in how many seconds of game time, or empty.
-won_in() {
-  local report="$work/report-$1-$2.json"
-  [ -f "$report" ] && grep -q '"levelsWon": [1-9]' "$report" && grep -o '"firstWinSeconds": [0-9.]*' "$report" | grep -o '[0-9.]*$'
-}
+export app work
 
 start=$(date +%s)
-for level in $(seq "$first" "$last"); do echo "$level tap"; echo "$level weapons"; echo "$level casual"; done | xargs -P "$jobs" -L 1 bash -c 'play $0 $1'
-
-field() { grep -o "\"$2\": [0-9.]*" "$1" | grep -o '[0-9.]*$'; }
-
-won=0
-stuck_levels=0
-armed_taps=0
-ratios=()
-for level in $(seq "$first" "$last"); do
-  for mode in tap weapons casual; do
-    if won_in "$mode" "$level" >/dev/null; then won=$((won + 1)); else
-      printf 'level %2d (%s): NOT won within %s s\n' "$level" "$mode" "$limit"
-      tail -n 3 "$work/log-$mode-$level.txt" | sed 's/^/    /'
-    fi
+for level in "${levels[@]}"; do
+  for k in $(seq 0 $((seeds - 1))); do
+    seed=$((level + 1000 * k))
+    for mode in tap weapons casual idle; do
+      [ "$mode" = idle ] && [ "$level" -lt 4 ] && continue
+      echo "$level $mode $seed"
+    done
   done
-  printf 'level %2d:' "$level"
-  # Tapping alone is the baseline: a weapon built there (a card taken by mistake) spoils the comparison.
-  if [ -f "$work/report-tap-$level.json" ] && ! grep -q '"weaponsBuilt": {}' "$work/report-tap-$level.json"; then
-    printf ' (tapping alone built weapons!)'
-    armed_taps=$((armed_taps + 1))
-  fi
-  tap=$(won_in tap "$level" || true)
-  weapons=$(won_in weapons "$level" || true)
-  if [ -n "$tap" ] && [ -n "$weapons" ]; then
-    ratio=$(awk -v a="$tap" -v b="$weapons" 'BEGIN { printf "%.2f", a / b }')
-    ratios+=("$ratio")
-    printf ' tapping %7s s, with weapons %7s s, %s times as fast;' "$tap" "$weapons" "$ratio"
-  fi
-  if casual=$(won_in casual "$level"); then
-    report="$work/report-casual-$level.json"
-    stuck=$(field "$report" stuckTiles)
-    printf ' casual %7s s, stuck tiles %s (longest rest %s s)' "$casual" "$stuck" "$(field "$report" longestRestSeconds)"
-    [ "$stuck" = 0 ] || stuck_levels=$((stuck_levels + 1))
-  fi
-  echo
-done
-total=$(( (last - first + 1) * 3 ))
-median=$(printf '%s\n' "${ratios[@]:-0}" | sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.2f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }')
-echo "$won of $total runs won; weapons speed levels up by a median $median times; $stuck_levels levels with stuck tiles; wall time $(( $(date +%s) - start )) s"
-[ "$won" -eq "$total" ] && [ "$stuck_levels" -eq 0 ] && [ "$armed_taps" -eq 0 ]
+done | xargs -P "$jobs" -L 1 bash -c 'play $0 $1 $2'
+
+status=0
+node tests/levels-table.mjs "$work" "$seeds" "${levels[@]}" || status=$?
+echo "wall time $(( $(date +%s) - start )) s"
+exit $status

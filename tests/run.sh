@@ -82,7 +82,7 @@ stage ".NET tests" dotnet test Gearfall.slnx -c Release --no-build -nologo "$@"
 stage "session server tests" node --test server/test/
 # The session server as several processes on PostgreSQL and Redis (installed and started by the script).
 stage "scaled session server tests" bash tests/session-services.sh node --test server/test-scaled/
-# Every level must be winnable by the built-in player within 10 minutes of game time.
-stage "level check" bash tests/levels.sh 1 30 600
+# Every level must be winnable by the built-in players, the weapons must at least double the pace of tapping alone.
+stage "level check" bash tests/levels.sh
 
 summary

@@ -9,15 +9,16 @@ namespace Gearfall.App.Autoplay;
 /// attached tile, it presses the win dialog's next-level button once the button is there, it closes an interstitial as soon
 /// as the ad lets it and watches a rewarded video to its end, and it takes the cards and places the weapons they build.
 /// The casual style taps the way a person does: about three taps a second, each on some attached tile on screen, anywhere
-/// on the picture rather than at its foot.</summary>
+/// on the picture rather than at its foot. The idle style presses at the casual pace but never taps a tile: only cards,
+/// slot markers and the dialogs' buttons, to measure what the cards and weapons do on their own.</summary>
 public sealed class AutoPlayer : Component
 {
     public const float TapInterval = 0.12f;
     public const float CasualMinTapInterval = 0.25f;
     public const float CasualMaxTapInterval = 0.42f;
 
-    /// <summary>Set before the first frame: tap like a person (see above) instead of steadily at the lowest tiles.</summary>
-    public bool Casual { get; set; }
+    /// <summary>Set before the first frame (see above).</summary>
+    public PlayStyle Style { get; set; }
 
     /// <summary>Set before the first frame; with the weapons built by --build-weapons it takes no build cards.</summary>
     public OfferChooser Offers { get; set; } = new(takeBuilds: true);
@@ -38,7 +39,7 @@ public sealed class AutoPlayer : Component
             return;
         }
         if (Time.UnscaledNow < _nextTapAt || Camera.Main is not { } camera) return;
-        _nextTapAt = Time.UnscaledNow + (Casual ? RandomSource.Range(CasualMinTapInterval, CasualMaxTapInterval) : TapInterval);
+        _nextTapAt = Time.UnscaledNow + (Style == PlayStyle.Steady ? TapInterval : RandomSource.Range(CasualMinTapInterval, CasualMaxTapInterval));
         if (SceneObject.FindFirst<AdOverlay>() is { ShowingFormat: not null } overlay)
         {
             if (overlay.ShowingFormat == AdFormat.Interstitial && overlay.CloseButtonCentre is { } close) Press(input, close);
@@ -46,7 +47,7 @@ public sealed class AutoPlayer : Component
         else if (NextLevelButtonPoint() is { } button) Press(input, button);
         else if (Offers.NextPress(camera) is { } choice) Press(input, choice);
         // While the card dialog pops in, a tap meant for a tile behind it would land on a card.
-        else if (!Offers.DialogUp && (Casual ? RandomTilePoint(camera) : TargetTilePoint(camera)) is { } tile) Press(input, tile);
+        else if (Style != PlayStyle.Idle && !Offers.DialogUp && TilePoint(camera) is { } tile) Press(input, tile);
     }
 
     void Press(InputState input, Vector2 screen)
@@ -64,6 +65,8 @@ public sealed class AutoPlayer : Component
         var rect = button.ScreenRect;
         return new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
     }
+
+    Vector2? TilePoint(Camera camera) => Style == PlayStyle.Casual ? RandomTilePoint(camera) : TargetTilePoint(camera);
 
     /// <summary>One of the lowest attached tiles: knocking those loose drops them towards the gear.</summary>
     Vector2? TargetTilePoint(Camera camera)

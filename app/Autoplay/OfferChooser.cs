@@ -5,9 +5,13 @@ using Gearfall.Platform;
 namespace Gearfall.App.Autoplay;
 
 /// <summary>What the built-in player presses in the game's choices: the tutorial hand's point, a card of an offer (builds
-/// first while a slot is free), a slot marker in build mode, or the decline button of an offer with nothing it wants.</summary>
+/// first while a slot is free), a slot marker in build mode, or the decline button of an offer with nothing it wants.
+/// Of the build cards it takes one of a weapon that reaches tiles wherever they rest when one is offered, as a person soon
+/// learns to: a saw or a flame thrower cuts only what comes to it, and pictures resting out of its way wait for taps.</summary>
 public sealed class OfferChooser(bool takeBuilds, bool takeUpgrades = true)
 {
+    static readonly string[] Reaching = { nameof(Weapon.Laser), nameof(Weapon.Lightning), nameof(Weapon.Shooter) };
+
     /// <summary>Cards taken that upgrade (spawn-rate cards included).</summary>
     public int UpgradesTaken { get; private set; }
 
@@ -51,12 +55,15 @@ public sealed class OfferChooser(bool takeBuilds, bool takeUpgrades = true)
             if (!card.Exists) continue;
             bool build = card.type == PowerUp.BUILD_TYPE;
             if (build ? !takeBuilds : !takeUpgrades) continue;
-            if (pick == null || (build && pick.type != PowerUp.BUILD_TYPE)) pick = card;
+            if (pick == null || (build && pick.type != PowerUp.BUILD_TYPE)
+                || (build && Reaches(card) && !Reaches(pick))) pick = card;
         }
         if (pick == null) return null;
         if (pick.type != PowerUp.BUILD_TYPE) UpgradesTaken++;
         return Centre(pick.GetComponent<Button>());
     }
+
+    static bool Reaches(Card card) => Array.IndexOf(Reaching, card.propsName) >= 0;
 
     static Vector2? Centre(Widget? widget)
     {

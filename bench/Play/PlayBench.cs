@@ -45,7 +45,7 @@ public static class PlayBench
     {
         int levels = frames.Select(f => f.Level).Distinct().Count();
         Console.WriteLine($"play from level {options.Level}, {frames.Count} frames ({frames.Count / 60.0:F1} s), {levels} level(s), " +
-                          $"weapons {(options.BuildWeapons ? "built" : "not built")}, autoplay {(options.Autoplay ? options.CasualAutoplay ? "casual" : "steady" : "off")}, seed {options.Seed}");
+                          $"weapons {(options.BuildWeapons ? "built" : "not built")}, autoplay {(options.Autoplay ? options.AutoplayStyle.ToString().ToLowerInvariant() : "off")}, seed {options.Seed}");
         if (!frames.Any(f => f.Steady))
         {
             Console.WriteLine("  no steady frame");

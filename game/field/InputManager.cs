@@ -71,7 +71,7 @@ public sealed class InputManager : Component
                     if (hit.Owner.Tag != Tile.TAG) continue;
                     var tile = hit.Owner.GetComponent<Tile>()!;
                     FieldEvents.Current.RaiseTileTapped(tile, centre);
-                    tile.DamageReceived(GameManager.Instance.tapDamage);
+                    TilesLoosened.Hit(tile, GameManager.Instance.tapDamage, TilesLoosened.TAP);
                 }
                 catch (Exception e)
                 {

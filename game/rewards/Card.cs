@@ -30,6 +30,11 @@ public sealed class Card : Component
     public Image weaponUpgradeImage = null!;
     public Transform adsIcon = null!;
     public bool isAds;
+    /// <summary>Under a rewarded card: what taking it costs.</summary>
+    public Label rewardedCaption = null!;
+
+    public const string FREE_CAPTION = "Free: tap to take";
+    public const string VIDEO_FIRST_CAPTION = "A video plays first";
 
     public void InitCardData(string upgradeTypeText, string weaponName, string type, string upgradeType, Picture? weaponUpgradeSprite,
         PowerUpDialog powerUpDialog, bool isNewGame, bool isAds)
@@ -51,6 +56,13 @@ public sealed class Card : Component
     {
         if (state) isAds = true;
         adsIcon.Owner.SetActive(state);
+    }
+
+    /// <summary>Says under the card what taking it costs: a video first, or nothing at all.</summary>
+    public void ShowRewardedCaption(bool videoFirst)
+    {
+        rewardedCaption.Text = videoFirst ? VIDEO_FIRST_CAPTION : FREE_CAPTION;
+        rewardedCaption.Owner.SetActive(true);
     }
 
     public void OnAction()

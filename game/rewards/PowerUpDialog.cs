@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gearfall.Kit;
 using Gearfall.Platform;
 
 namespace Gearfall.Game;
@@ -17,6 +18,9 @@ public sealed class PowerUpDialog : Panel
     const float TUTORIAL_HAND_DEPTH = -76f;
     const int ORDINARY_PICKS = 3;
     const int REWARDED_PICKS = 2;
+    public const string TITLE = "Choose a card";
+    public const string FREE_BONUS_TITLE = "Bonus card: free";
+    public const string VIDEO_BONUS_TITLE = "Bonus card: a video first";
 
     public GamePlay gamePlay = null!;
     public Transform cardParent = null!;
@@ -31,6 +35,10 @@ public sealed class PowerUpDialog : Panel
     public float coinUpPercent = 1f;
     public bool isTutorial;
     public bool isShowingRewardedPowerUp;
+    /// <summary>The panel's title: what the offer asks of the player.</summary>
+    public Label? title;
+    /// <summary>Decided as the rewarded offer opens: whether taking its card plays a video first or grants it at once.</summary>
+    public bool rewardedVideoFirst;
 
     /// <summary>Second row of a level-start or tutorial offer of more than three cards, below the three-card row.</summary>
     public float secondRowDrop = 470f;
@@ -74,6 +82,7 @@ public sealed class PowerUpDialog : Panel
         body.LocalScale = Vector3.One;
         cards = new List<Card>();
         _selectedPowerUp = new List<PowerUp>();
+        SetTitle(TITLE);
         if (isNewGame)
         {
             MakeBuildCards(isNewGame: true);
@@ -95,6 +104,7 @@ public sealed class PowerUpDialog : Panel
         body.LocalScale = Vector3.One;
         cards = new List<Card>();
         _selectedPowerUp = new List<PowerUp>();
+        SetTitle(TITLE);
         MakeBuildCards(isNewGame: true);
         ParentCards();
         PlaceCards();
@@ -138,12 +148,25 @@ public sealed class PowerUpDialog : Panel
             Glide(cards[0], leftPosOfTwoCard);
             Glide(cards[1], rightPosOfTwoCard);
         }
+        rewardedVideoFirst = RewardedVideoWillPlay();
+        SetTitle(rewardedVideoFirst ? VIDEO_BONUS_TITLE : FREE_BONUS_TITLE);
         foreach (var card in cards)
         {
             card.isFreeUp = true;
             card.IsRewardedCard(true);
+            card.ShowRewardedCaption(rewardedVideoFirst);
         }
         Show();
+    }
+
+    /// <summary>What the ads facade can tell now: a card plays a video unless ads are removed or free, or none is ready
+    /// (the card is then granted at once).</summary>
+    static bool RewardedVideoWillPlay() =>
+        !GameManager.Instance.data.isRemoveAds && !VeltoConfig.CONFIG.freeAds && VeltoAdsSdk.IsRewardedReady();
+
+    void SetTitle(string text)
+    {
+        if (title != null) title.Text = text;
     }
 
     /// <summary>Glides a card to a place in the panel's own space: the panel pops in meanwhile, and a glide in world space

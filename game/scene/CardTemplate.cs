@@ -37,6 +37,8 @@ public static class CardTemplate
         Box(ads.Transform, "Badge", 0, 0, 86, 56, UiPalette.Coin, 22);
         Label(ads.Transform, "Play", 0, 0, 86, 56, "AD", 34, UiPalette.Ink);
         card.adsIcon = ads.Transform;
+        card.rewardedCaption = Label(root.Transform, "RewardedCaption", 0, -HEIGHT / 2 - 40, WIDTH + 40, 56, "", 32, UiPalette.White);
+        card.rewardedCaption.Owner.SetActive(false);
 
         var watch = Node(root.Transform, "WatchRewardBtn", 0, -HEIGHT / 2 - 50).AddComponent<Image>();
         watch.Size = new Vector2(WIDTH, 70);

@@ -10,16 +10,21 @@ public static class PowerUpDialogLayout
     const float TWO_APART = 190f;
     const float ROW_GAP = 40f;
     const float TITLE_GAP = 125f;
+    /// <summary>Each offer taken makes the next one cost this many times the coins: the first cards come soon and change the
+    /// level, later ones come seldom enough that the level stays play rather than a row of dialogs.</summary>
+    public const float COIN_UP_PERCENT = 2f;
 
     public static PowerUpDialog Build(Transform gamePlay)
     {
         var root = Node(gamePlay, "PowerUpDialog");
         var dialog = root.AddComponent<PowerUpDialog>();
         dialog.gamePlay = gamePlay.Owner.GetComponent<GamePlay>()!;
+        dialog.coinUpPercent = COIN_UP_PERCENT;
         Shade(root.Transform, UiPalette.Dim);
         var body = Node(root.Transform, "Body");
         dialog.body = body.Transform;
-        var title = Label(body.Transform, "Title", 0, 0, 1000, 110, "Choose a card", 78, UiPalette.White);
+        var title = Label(body.Transform, "Title", 0, 0, 1000, 110, PowerUpDialog.TITLE, 78, UiPalette.White);
+        dialog.title = title;
 
         var cards = Node(body.Transform, "Cards");
         var positions = Node(cards.Transform, "Positions");

@@ -1,7 +1,8 @@
 namespace Gearfall.Game;
 
 /// <summary>What plays past the last level template: the last ten templates over and over (never the tutorial), with the
-/// target and the coin streak rising level by level at the pace of those last ten, so play goes on without an end or a drop.</summary>
+/// target and the coin streak rising level by level at the pace of those last ten for one more round of them, then staying
+/// there, so play goes on without an end or a drop and a level never grows longer than a sitting.</summary>
 public static class EndlessLevels
 {
     public const int CYCLE = 10;
@@ -22,7 +23,7 @@ public static class EndlessLevels
     }
 
     /// <summary>A level's targets: its template's own up to the last template, then the last one's raised by the last ten's
-    /// mean step for every level beyond it, up to the cap of the level file's own values.</summary>
+    /// mean step for every level beyond it, for one round of templates beyond it, within the cap of the level file's own values.</summary>
     public static Targets For(int levelId, IReadOnlyList<Targets> templates)
     {
         int count = templates.Count;
@@ -34,8 +35,7 @@ public static class EndlessLevels
         int lastTiles = Capped(last.NumberOfTile), lastStreak = Capped(last.CoinStreakPoint);
         int tileStep = Math.Max(1, (lastTiles - Capped(first.NumberOfTile)) / cycle);
         int streakStep = Math.Max(0, (lastStreak - Capped(first.CoinStreakPoint)) / cycle);
-        // A level number times a capped step stays far inside a long's range.
-        long levelsBeyond = levelId - count;
+        long levelsBeyond = Math.Min((long)levelId - count, cycle);
         return new Targets(Capped(lastTiles + levelsBeyond * tileStep), Capped(lastStreak + levelsBeyond * streakStep));
     }
 

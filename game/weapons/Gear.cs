@@ -72,7 +72,7 @@ public sealed class Gear : Component
     {
         // A tile already shrinking can still be in this step's contacts (a second point, another gear): it counts once.
         if (!tile.colli.Enabled) return;
-        tile.DamageReceived(1);
+        TilesLoosened.Hit(tile, 1, TilesLoosened.GEAR);
         if (!tile.hasDetach) return;
         DestroyTile(tile.Owner);
         if (!IsFinished) GamePlay.Instance.IncreaseNumberOfBrokenTile(1);

@@ -43,7 +43,7 @@ public class Props : Component
     /// <summary>Every weapon's damage goes through here, so a run can count the hits of each kind.</summary>
     public void Hit(Tile tile, float amount)
     {
-        tile.DamageReceived(amount);
+        TilesLoosened.Hit(tile, amount, propsName);
         WeaponHits.Count(propsName);
     }
 

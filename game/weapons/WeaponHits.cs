@@ -1,20 +1,14 @@
-using Gearfall.Platform;
-
 namespace Gearfall.Game;
 
 /// <summary>Hits dealt per weapon kind, counted only while a run report asks for them.</summary>
 public static class WeaponHits
 {
-    static readonly PerRuntime<Dictionary<string, int>> Tallies = new();
+    static readonly RunTally Tally = new();
 
     /// <summary>Starts counting (from zero) in the current runtime.</summary>
-    public static void Start() => Tallies.Value = new Dictionary<string, int>(StringComparer.Ordinal);
+    public static void Start() => Tally.Start();
 
-    public static IReadOnlyDictionary<string, int> Counts => Tallies.Value ?? new Dictionary<string, int>();
+    public static IReadOnlyDictionary<string, int> Counts => Tally.Counts;
 
-    internal static void Count(string kind)
-    {
-        if (Tallies.Value is not { } counts) return;
-        counts[kind] = counts.GetValueOrDefault(kind) + 1;
-    }
+    internal static void Count(string kind) => Tally.Count(kind);
 }

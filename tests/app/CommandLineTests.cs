@@ -26,20 +26,22 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(true, "--autoplay", "casual", "--level", "3")]
-    [InlineData(false, "--autoplay", "--level", "3")]
-    [InlineData(false, "--level", "3", "--autoplay")]
-    public void AutoplayTakesAnOptionalCasualStyle(bool casual, params string[] args)
+    [InlineData(PlayStyle.Casual, "--autoplay", "casual", "--level", "3")]
+    [InlineData(PlayStyle.Idle, "--autoplay", "idle", "--level", "3")]
+    [InlineData(PlayStyle.Steady, "--autoplay", "--level", "3")]
+    [InlineData(PlayStyle.Steady, "--level", "3", "--autoplay")]
+    public void AutoplayTakesAnOptionalStyle(PlayStyle style, params string[] args)
     {
         var o = CommandLine.Parse(args);
         Assert.True(o.Autoplay);
-        Assert.Equal(casual, o.CasualAutoplay);
+        Assert.Equal(style, o.AutoplayStyle);
         Assert.Equal(3, o.Level);
     }
 
     [Theory]
     [InlineData("unknown option --fast", "--fast")]
     [InlineData("unknown option casual", "casual", "--autoplay")]
+    [InlineData("unknown option lazy", "--autoplay", "lazy")]
     [InlineData("--frames needs a value", "--frames")]
     [InlineData("--frames needs a value", "--frames", "--headless")]
     [InlineData("--report needs a value", "--report", "")]

@@ -89,6 +89,41 @@ public class HeadlessRunTests
         Assert.True(report.GetProperty("longestRestSeconds").GetDouble() < 5);
     }
 
+    [Theory]
+    [InlineData("casual")]
+    [InlineData("idle")]
+    public void TheReportGivesEachLevelItsTimeToWinItsDialogsAndWhoKnockedItsTilesLoose(string style)
+    {
+        using var app = new AppProcess();
+        var (code, output) = app.Run("--headless", "--autoplay", style, "--level", "4", "--stop-on-win", "--seconds", "600", "--seed", "4",
+            "--data-dir", app.DataDir, "--report", app.ReportPath);
+        Assert.True(code == 0, output);
+        var report = app.Report();
+        Assert.Equal(1, report.GetProperty("levelsWon").GetInt32());
+        var level = Assert.Single(report.GetProperty("levels").EnumerateArray());
+        Assert.Equal(4, level.GetProperty("level").GetInt32());
+        // Counted from the level's start, which comes after the splash.
+        Assert.InRange(level.GetProperty("secondsToWin").GetDouble(), 1, report.GetProperty("firstWinSeconds").GetDouble());
+        // The level-start offer at least; the run's tallies are this one level's.
+        Assert.True(level.GetProperty("dialogsShown").GetInt32() >= 1);
+        foreach (var name in new[] { "dialogsShown", "rewardedShown", "offersShown", "upgradesTaken", "mostOffersWaiting" })
+            Assert.Equal(report.GetProperty(name).GetInt32(), level.GetProperty(name).GetInt32());
+        Assert.InRange(level.GetProperty("mostOffersWaiting").GetInt32(), 1, 2);
+
+        // Every tile the gear broke was knocked loose by someone first.
+        var loosened = level.GetProperty("tilesLoosenedBy").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        int total = loosened.Values.Sum();
+        Assert.True(total >= report.GetProperty("tilesBroken").GetInt32(), $"{total} tiles loosened");
+        int taps = loosened.GetValueOrDefault("Tap");
+        if (style == "idle")
+        {
+            // It presses only cards, markers and buttons: a press on a card still taps what lies under it, and no more.
+            Assert.InRange(taps, 0, total / 20);
+            Assert.Contains(loosened.Keys, source => source is not ("Tap" or "Gear"));
+        }
+        else Assert.True(taps > total / 4, $"taps loosened {taps} of {total}");
+    }
+
     [Fact]
     public void ReportThatCannotBeWrittenFailsTheRunWithALogLine()
     {

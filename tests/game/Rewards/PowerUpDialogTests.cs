@@ -6,7 +6,7 @@ using Gearfall.Platform;
 namespace Gearfall.Game.Tests.Rewards;
 
 /// <summary>The card dialog in the game scene: which cards each offer holds, where they go, and what taking one does.
-/// Level 13's catalogue: Saw, FlameThrower (two slots) and the cannon, four slots, two weapons per level-start card.</summary>
+/// Level 13's catalogue: FlameThrower (two slots), Laser and the cannon, four slots, one weapon per level-start card.</summary>
 public sealed class PowerUpDialogTests
 {
     readonly GameHarness _game;
@@ -42,7 +42,7 @@ public sealed class PowerUpDialogTests
     [Fact]
     public void The_level_start_offer_shows_every_build_card_in_catalogue_order_at_the_three_places_and_uses_up_no_offer()
     {
-        Assert.Equal(new[] { "Saw", "FlameThrower", "Shooter" }, Cards.Select(c => c.propsName));
+        Assert.Equal(new[] { "FlameThrower", "Laser", "Shooter" }, Cards.Select(c => c.propsName));
         Assert.All(Cards, c => Assert.Equal(PowerUp.BUILD_TYPE, c.upgradeTypeText.Text));
         AtPlaces(Dialog.leftPosOfThreeCard, Dialog.centerPosOfThreeCard, Dialog.rightPosOfThreeCard);
         Assert.False(_game.Screen.isShowingPowerUpDialog);
@@ -58,6 +58,7 @@ public sealed class PowerUpDialogTests
     [Fact]
     public void One_level_start_card_places_as_many_weapons_as_the_level_allows_on_free_slots_only()
     {
+        Level.defaultTowerStartGame = DefaultTowerStartGame.TWO;
         Take(Cards[0]);
         var markers = _game.Screen._towerBuilds;
         Assert.Equal(Level.towers.Count, markers.Count);
@@ -69,7 +70,7 @@ public sealed class PowerUpDialogTests
         _game.Seconds(0.4f);
         Assert.Empty(markers);
         Assert.False(_game.Screen.isShowingBuildWeapon);
-        Assert.Equal(new[] { "Saw", "Saw" }, _game.Manager.runTimeProps.Select(p => p.propsName));
+        Assert.Equal(new[] { "FlameThrower", "FlameThrower" }, _game.Manager.runTimeProps.Select(p => p.propsName));
         Assert.All(_game.Manager.runTimeProps, p => Assert.True(p.isRunning));
 
         // A later build card shows markers on the two slots still free, and none can be pressed while the dialog is up.
@@ -99,9 +100,9 @@ public sealed class PowerUpDialogTests
         _game.DeclineOffer();
         var tower = Level.towers[0];
         tower.isHaveProps = true;
-        _game.Manager.SpawnProps("Saw", tower);
-        var saw = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Saw")!;
-        saw.curUpgradeSize = saw.maxUpgrade.maxUpgradeSize;
+        _game.Manager.SpawnProps("FlameThrower", tower);
+        var flame = _game.Manager.propsProperties.GetPropsPropertyByPropsName("FlameThrower")!;
+        flame.curUpgradeRange = flame.maxUpgrade.maxUpgradeRange;
 
         var buildPlaces = new HashSet<int>();
         for (int i = 0; i < 30; i++)
@@ -113,8 +114,8 @@ public sealed class PowerUpDialogTests
             buildPlaces.Add(Cards.FindIndex(c => c.type == PowerUp.BUILD_TYPE));
             foreach (var card in Cards.Where(c => c.type != PowerUp.BUILD_TYPE))
             {
-                Assert.Contains(card.propsName, new[] { "Saw", PowerUp.SPAWN_RATE });
-                Assert.False(card.propsName == "Saw" && card.upgradeType == PowerUp.UPGRADE_SIZE, "a capped stat was offered");
+                Assert.Contains(card.propsName, new[] { "FlameThrower", PowerUp.SPAWN_RATE });
+                Assert.False(card.propsName == "FlameThrower" && card.upgradeType == PowerUp.UPGRADE_RANGE, "a capped stat was offered");
             }
             Dialog.Hide();
             _game.Frames(2);
@@ -136,8 +137,10 @@ public sealed class PowerUpDialogTests
         Dialog.Hide();
         _game.Frames(2);
 
-        // The saw built: its one upgrade (Size) and the spawn-rate card are all there is.
-        Level.settedWeapon.Add("Saw");
+        // The laser built with its Target capped: its Speed and the spawn-rate card are all there is.
+        Level.settedWeapon.Add("Laser");
+        var laser = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Laser")!;
+        laser.curUpgradeTarget = laser.maxUpgrade.maxUpgradeTarget;
         Offer();
         Assert.Equal(2, Cards.Count);
         Assert.DoesNotContain(Cards, c => c.type == PowerUp.BUILD_TYPE);
@@ -148,7 +151,7 @@ public sealed class PowerUpDialogTests
     public void The_last_earned_offer_leads_to_a_rewarded_offer_of_at_most_two_advertised_cards_that_glide_in()
     {
         _game.DeclineOffer();
-        Level.settedWeapon.Add("Saw");
+        Level.settedWeapon.Add("Laser");
         Level.IncreaseCachedPowerUp();
         _game.Screen.isShowingPowerUpDialog = true;
         Offer();
@@ -165,7 +168,11 @@ public sealed class PowerUpDialogTests
         _game.Seconds(0.25f);
         Assert.True(Vector3.Distance(place, Cards[0].Transform.Position) < 1e-3f, "the card did not glide to its place");
 
-        // No video is available here: the card is still granted, and a rewarded offer leads nowhere.
+        // No video is available here: the title and each card say the bonus is free, the card is still granted, and a
+        // rewarded offer leads nowhere.
+        Assert.False(Dialog.rewardedVideoFirst);
+        Assert.Equal(PowerUpDialog.FREE_BONUS_TITLE, Dialog.title!.Text);
+        Assert.All(Cards, c => Assert.True(c.rewardedCaption.Owner.ActiveSelf && c.rewardedCaption.Text == Card.FREE_CAPTION));
         var rewarded = Cards.FirstOrDefault(c => c.type == PowerUp.BUILD_TYPE) ?? Cards[0];
         _game.Tap(rewarded.GetComponent<Button>()!);
         _game.Seconds(0.3f);
@@ -198,10 +205,11 @@ public sealed class PowerUpDialogTests
         _game.DeclineOffer();
         var tower = Level.towers[0];
         tower.isHaveProps = true;
-        _game.Manager.SpawnProps("Saw", tower);
-        var saw = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Saw")!;
-        saw.curUpgradeSize = 1;
-        string sawSize = $"+{MathF.Round(saw.maxUpgrade.sizeUp / saw.size * 100):0}% \u00b7 2 / {saw.maxUpgrade.maxUpgradeSize}";
+        _game.Manager.SpawnProps("Laser", tower);
+        var laser = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Laser")!;
+        laser.curUpgradeSpeed = 1;
+        string laserSpeed = $"+{MathF.Round(laser.maxUpgrade.speedUp * 100):0}% \u00b7 2 / {laser.maxUpgrade.maxUpgradeSpeed}";
+        string laserTarget = $"+1 target \u00b7 1 / {laser.maxUpgrade.maxUpgradeTarget}";
         string spawn = $"{Level.maxBlockOnScreen} \u2192 {Level.maxBlockOnScreen + 2} at once";
 
         var seen = new HashSet<string>();
@@ -210,14 +218,17 @@ public sealed class PowerUpDialogTests
             Offer();
             foreach (var card in Cards)
             {
-                string expected = card.type == PowerUp.BUILD_TYPE ? CardWords.BUILD : card.propsName == "Saw" ? sawSize : spawn;
+                string expected = card.type == PowerUp.BUILD_TYPE ? CardWords.BUILD
+                    : card.propsName == "Laser" ? (card.upgradeType == PowerUp.UPGRADE_SPEED ? laserSpeed : laserTarget)
+                    : spawn;
                 Assert.Equal(expected, card.whatItDoesText!.Text);
                 seen.Add(expected);
             }
             Dialog.Hide();
             _game.Frames(2);
         }
-        Assert.Equal(3, seen.Count);
+        Assert.Superset(new HashSet<string> { laserSpeed, spawn }, seen);
+
 
         var cannon = _game.Manager.propsProperties.GetPropsPropertyByPropsName("Shooter")!;
         Assert.Equal($"+1 target \u00b7 1 / {cannon.maxUpgrade.maxUpgradeTarget}", CardWords.For("Shooter", PowerUp.UPGRADE_TYPE, PowerUp.UPGRADE_TARGET));

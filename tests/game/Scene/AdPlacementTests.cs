@@ -54,6 +54,8 @@ public sealed class AdPlacementTests : IDisposable
 
     static void WinAndShowTheNextLevelButton(GameHarness game)
     {
+        // No offer opens on the way: a tap meant for a tile would land on a card.
+        game.Screen.numberOfCoinStreakPoint = 1_000_000;
         Assert.True(game.TapUntil(() => game.State == GameState.FINISHED, 240f), "the level was not won");
         var button = game.Manager.uiManager.winDialog.nextLevelBtn;
         Assert.True(game.Until(() => !SimulatedAdsKit.AdShowing && button.LocalScale.X > 0.99f, 15f), "no next-level button");
@@ -139,6 +141,10 @@ public sealed class AdPlacementTests : IDisposable
         game.Screen.powerUpDialog.ShowRewardPowerUpDialog();
         game.Seconds(0.3f);
         var card = Assert.Single(game.Screen.powerUpDialog.cards!);
+        // A video is ready: the title and the card say it plays first.
+        Assert.Equal(PowerUpDialog.VIDEO_BONUS_TITLE, game.Screen.powerUpDialog.title!.Text);
+        Assert.True(card.adsIcon.Owner.ActiveSelf && card.rewardedCaption.Owner.ActiveSelf);
+        Assert.Equal(Card.VIDEO_FIRST_CAPTION, card.rewardedCaption.Text);
         game.Tap(card.GetComponent<Button>()!);
         Assert.Equal(new[] { "GamePlay_FreeUpgradeDialog_UpgradeCard level=2" }, kit.Requests);
         Assert.True(game.Until(() => SimulatedAdsKit.AdShowing, 2f), "no video came up");

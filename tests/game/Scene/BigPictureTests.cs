@@ -30,9 +30,9 @@ public class BigPictureTests : IDisposable
     public void ALevelOfPicturesAtTheSizeLimitIsWonAndItsWinDialogStartsTheNextLevel()
     {
         // One tile short of the target, as a player who quit there would come back.
-        var game = new GameHarness(GameHarness.AtLevel(2, streak: 79), contentRoot: _root);
+        var game = new GameHarness(GameHarness.AtLevel(2, streak: 249), contentRoot: _root);
         game.StartPlaying();
-        Assert.Equal(80, game.Manager.currentLevelScript!.numberOfTile);
+        Assert.Equal(250, game.Manager.currentLevelScript!.numberOfTile);
         Assert.True(game.Until(() => Tiles(game).Count() >= SIDE * SIDE, 10f), "no picture was dropped");
 
         Assert.True(game.TapUntil(() => game.State == GameState.FINISHED, 60f), "the level was not won");

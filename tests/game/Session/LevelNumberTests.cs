@@ -22,31 +22,32 @@ public class LevelNumberTests
     }
 
     [Fact]
-    public void PastTheLastTemplateTheTargetsKeepRisingAtThePaceOfTheLastTen()
+    public void PastTheLastTemplateTheTargetsRiseAtThePaceOfTheLastTenForTenLevelsThenStay()
     {
         var templates = Enumerable.Range(1, 30).Select(n => new EndlessLevels.Targets(30 + 50 * n, 10 + 5 * n)).ToList();
         Assert.Equal(templates[29], EndlessLevels.For(30, templates));
         var before = EndlessLevels.For(30, templates);
-        for (int level = 31; level <= 80; level++)
+        for (int level = 31; level <= 40; level++)
         {
             var targets = EndlessLevels.For(level, templates);
             Assert.Equal(before.NumberOfTile + 50, targets.NumberOfTile);
             Assert.Equal(before.CoinStreakPoint + 5, targets.CoinStreakPoint);
             before = targets;
         }
+        foreach (int level in new[] { 41, 60, 1000, int.MaxValue - 1 })
+            Assert.Equal(before, EndlessLevels.For(level, templates));
     }
 
     [Theory]
-    // level, then its target and coin streak past 30 templates of (30 + 50 n, 10 + 5 n)
-    [InlineData(1_999, 1_530 + 1_969 * 50, 160 + 1_969 * 5)]
-    [InlineData(2_000, 100_000, 160 + 1_970 * 5)]
-    [InlineData(42_949_673, 100_000, 100_000)]
-    [InlineData(int.MaxValue - 1, 100_000, 100_000)]
-    [InlineData(int.MaxValue, 100_000, 100_000)]
-    public void FarPastTheLastTemplateTheTargetsStopAtTheLevelFilesCapInsteadOfWrapping(int level, int tiles, int streak)
+    // past 30 templates of (30 + 50 n, 10 + 5 n) the targets stay at level 40's: 1,530 + 10 * 50 and 160 + 10 * 5
+    [InlineData(2_000)]
+    [InlineData(42_949_673)]
+    [InlineData(int.MaxValue - 1)]
+    [InlineData(int.MaxValue)]
+    public void FarPastTheLastTemplateTheTargetsStayInsteadOfWrapping(int level)
     {
         var templates = Enumerable.Range(1, 30).Select(n => new EndlessLevels.Targets(30 + 50 * n, 10 + 5 * n)).ToList();
-        Assert.Equal(new EndlessLevels.Targets(tiles, streak), EndlessLevels.For(level, templates));
+        Assert.Equal(new EndlessLevels.Targets(2_030, 210), EndlessLevels.For(level, templates));
     }
 
     [Fact]
@@ -64,7 +65,9 @@ public class LevelNumberTests
         game.Seconds(1f);
 
         Assert.Equal(GameState.PLAYING, game.State);
-        Assert.Equal(100_000, game.Screen.numberOfTileToWin);
+        // Far past the last template a level asks what level 40 asks: the targets level off, they do not wrap.
+        Assert.Equal(EndlessLevels.For(40, game.Manager.data.dataScripableObject.targets).NumberOfTile, game.Screen.numberOfTileToWin);
+        Assert.True(game.Screen.numberOfTileToWin > 1_000);
         Assert.Equal(int.MaxValue - 1, game.Manager.currentLevelScript!.level);
     }
 
@@ -78,8 +81,9 @@ public class LevelNumberTests
         var level = game.Manager.currentLevelScript!;
         Assert.Equal(31, level.level);
         Assert.Equal("Level 31", game.Screen.levelText.Text);
-        Assert.Equal(1480 + 50, level.numberOfTile);
-        Assert.Equal(1480 + 50, game.Screen.numberOfTileToWin);
+        // Level 30's target and one mean step of the last ten levels (2040 at level 20, 2720 at level 30).
+        Assert.Equal(2720 + 68, level.numberOfTile);
+        Assert.Equal(2720 + 68, game.Screen.numberOfTileToWin);
         Assert.Equal("Map7", game.Manager.curMap!.Name);
     }
 }

@@ -1,8 +1,9 @@
 namespace Gearfall.Game;
 
 /// <summary>What plays past the last level template: the last ten templates over and over (never the tutorial), with the
-/// target and the coin streak rising level by level at the pace of those last ten for one more round of them, then staying
-/// there, so play goes on without an end or a drop and a level never grows longer than a sitting.</summary>
+/// target rising level by level at the pace of those last ten for one more round of them, then staying there, so play goes
+/// on without an end or a drop and a level never grows longer than a sitting. The coin streak stays at the last template's:
+/// a longer level then earns its cards at the same pace, and a player who only takes cards still gets enough of them.</summary>
 public static class EndlessLevels
 {
     public const int CYCLE = 10;
@@ -22,8 +23,9 @@ public static class EndlessLevels
         return templateCount - cycle + 1 + (levelId - templateCount - 1) % cycle;
     }
 
-    /// <summary>A level's targets: its template's own up to the last template, then the last one's raised by the last ten's
-    /// mean step for every level beyond it, for one round of templates beyond it, within the cap of the level file's own values.</summary>
+    /// <summary>A level's targets: its template's own up to the last template; past it, the last one's coin streak and its target
+    /// raised by the last ten's mean step for every level beyond it, for one round of templates, within the cap of the level
+    /// file's own values.</summary>
     public static Targets For(int levelId, IReadOnlyList<Targets> templates)
     {
         int count = templates.Count;
@@ -34,9 +36,8 @@ public static class EndlessLevels
         var first = templates[count - 1 - Math.Min(cycle, count - 1)];
         int lastTiles = Capped(last.NumberOfTile), lastStreak = Capped(last.CoinStreakPoint);
         int tileStep = Math.Max(1, (lastTiles - Capped(first.NumberOfTile)) / cycle);
-        int streakStep = Math.Max(0, (lastStreak - Capped(first.CoinStreakPoint)) / cycle);
         long levelsBeyond = Math.Min((long)levelId - count, cycle);
-        return new Targets(Capped(lastTiles + levelsBeyond * tileStep), Capped(lastStreak + levelsBeyond * streakStep));
+        return new Targets(Capped(lastTiles + levelsBeyond * tileStep), lastStreak);
     }
 
     static int Capped(long value) => (int)Math.Clamp(value, 1, MAX_TARGET);

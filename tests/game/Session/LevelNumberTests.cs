@@ -22,7 +22,7 @@ public class LevelNumberTests
     }
 
     [Fact]
-    public void PastTheLastTemplateTheTargetsRiseAtThePaceOfTheLastTenForTenLevelsThenStay()
+    public void PastTheLastTemplateTheTargetRisesAtThePaceOfTheLastTenForTenLevelsThenStaysAndTheStreakStays()
     {
         var templates = Enumerable.Range(1, 30).Select(n => new EndlessLevels.Targets(30 + 50 * n, 10 + 5 * n)).ToList();
         Assert.Equal(templates[29], EndlessLevels.For(30, templates));
@@ -31,7 +31,7 @@ public class LevelNumberTests
         {
             var targets = EndlessLevels.For(level, templates);
             Assert.Equal(before.NumberOfTile + 50, targets.NumberOfTile);
-            Assert.Equal(before.CoinStreakPoint + 5, targets.CoinStreakPoint);
+            Assert.Equal(templates[29].CoinStreakPoint, targets.CoinStreakPoint);
             before = targets;
         }
         foreach (int level in new[] { 41, 60, 1000, int.MaxValue - 1 })
@@ -39,7 +39,7 @@ public class LevelNumberTests
     }
 
     [Theory]
-    // past 30 templates of (30 + 50 n, 10 + 5 n) the targets stay at level 40's: 1,530 + 10 * 50 and 160 + 10 * 5
+    // past 30 templates of (30 + 50 n, 10 + 5 n) the targets stay at level 40's: 1,530 + 10 * 50, and the last streak
     [InlineData(2_000)]
     [InlineData(42_949_673)]
     [InlineData(int.MaxValue - 1)]
@@ -47,7 +47,7 @@ public class LevelNumberTests
     public void FarPastTheLastTemplateTheTargetsStayInsteadOfWrapping(int level)
     {
         var templates = Enumerable.Range(1, 30).Select(n => new EndlessLevels.Targets(30 + 50 * n, 10 + 5 * n)).ToList();
-        Assert.Equal(new EndlessLevels.Targets(2_030, 210), EndlessLevels.For(level, templates));
+        Assert.Equal(new EndlessLevels.Targets(2_030, 160), EndlessLevels.For(level, templates));
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public sealed record Options
     /// <summary>--window WxH: the window's size in pixels at start (it stays resizable).</summary>
     public (int Width, int Height)? Window { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 }
 
 /// <summary>Steady: quick taps at the lowest tiles; casual: about three taps a second on random tiles; idle: no taps, only
@@ -53,6 +54,7 @@ public static class CommandLine
           --report FILE        write a JSON summary of the run
           --scene NAME         first scene: Splash (default), Game or sandbox
           --window WxH         window size in pixels at start, e.g. 1280x720 (default 540x960)
+          --version            print the version
           --help               show this text
         """;
 
@@ -84,6 +86,7 @@ public static class CommandLine
                 "--build-weapons" => options with { BuildWeapons = true },
                 "--decline-cards" => options with { DeclineCards = true },
                 "--help" or "-h" => options with { Help = true },
+                "--version" => options with { Version = true },
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                 "--seconds" => options with { Seconds = PositiveFloat(arg, Value()) },
                 "--seed" => options with { Seed = AnyInt(arg, Value()) },

@@ -24,8 +24,9 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         // The runtime owns the data folder, the preferences and the content: it comes first, then the quit signals, so
         // that one during the start-up still ends the run through the quit path, at the host's first frame.
         var runtime = new Runtime(options.Headless);
+        AppInfo.Version = AppVersion.Text;
         using var signals = QuitSignals.Listen(runtime);
-        if (options.DataDir != null) DataFolder.Path = Path.GetFullPath(options.DataDir);
+        DataFolder.Path = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.DefaultPath();
         DataFolderState folder;
         try { folder = DataFolderCheck.Prepare(DataFolder.Path); }
         catch (IOException e)
@@ -59,12 +60,13 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             Log.OpenFile(DataFolder.File(Path.Combine("logs", "gearfall.log")));
             Dropped.FilePath = DataFolder.File(Path.Combine("logs", Dropped.FileName));
         }
-        else Log.Error($"The data folder {DataFolder.Path} is read-only: the game plays, but progress, settings and the log file are not kept");
+        // The run's first line in the log file: which version wrote what follows.
+        Log.Info($"Gearfall {AppInfo.Version} starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
+        if (folder != DataFolderState.Writable) Log.Error($"The data folder {DataFolder.Path} is read-only: the game plays, but progress, settings and the log file are not kept");
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         var warmUp = StartupWarmUp.Start(typeof(GearfallApp).Assembly, Resources.ContentRoot);
         Preferences.Use(FilePreferenceStore.InDataFolder(keepsChanges: DataFolder.KeepsFiles));
         if (options.Level is { } level) StartAtLevel(level);
-        Log.Info($"Gearfall starting: {(options.Headless ? "headless" : "window")}, seed {options.Seed}, data in {DataFolder.Path}");
 
         runtime.SeedRandom(options.Seed);
         CollectionPacing.Enabled = true;
@@ -138,12 +140,15 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         var window = new DesktopHostOptions();
         var host = new DesktopHost(runtime, window with
         {
+            Title = $"Gearfall {AppInfo.Version}",
             Width = options.Window?.Width ?? window.Width,
             Height = options.Window?.Height ?? window.Height,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             ReadsMouse = !options.Autoplay,
             GameSecondsLimit = options.Seconds,
+            GeometryFile = DataFolder.KeepsFiles ? DataFolder.File(WindowGeometryFile.FileName) : null,
+            RestoresGeometry = options.Window == null,
         }) { Signals = signals };
         using var audio = DesktopHost.CanOpenWindow ? RaylibAudio.Open(Resources.ContentRoot) : null;
         if (audio != null) runtime.Audio.Backend = audio;

@@ -18,4 +18,10 @@ if (options.Help)
     return 0;
 }
 
+if (options.Version)
+{
+    Console.WriteLine($"Gearfall {AppVersion.Text}");
+    return 0;
+}
+
 return new GearfallApp(options).Run();

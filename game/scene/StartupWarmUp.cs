@@ -61,7 +61,12 @@ public static class StartupWarmUp
         Log.Info($"Start-up warm-up: {files} content files read, {methods} methods compiled ({cold} left to compile on first call) in {watch.ElapsedMilliseconds} ms");
     }
 
-    /// <summary>`entry` and the assemblies it uses, directly or not, that ship in its folder (not the shared framework's).</summary>
+    // The runtime's own assemblies are signed with the framework's keys: a self-contained build ships them in the app's
+    // folder too, and compiling all of them would cost seconds of every core at start.
+    static readonly HashSet<string> FrameworkKeys = new[] { typeof(object), typeof(Enumerable), typeof(System.Text.Json.JsonSerializer) }
+        .Select(t => Convert.ToHexString(t.Assembly.GetName().GetPublicKeyToken() ?? [])).ToHashSet();
+
+    /// <summary>`entry` and the assemblies it uses, directly or not, that ship in its folder and are not the runtime's.</summary>
     static List<Assembly> OwnAssemblies(Assembly entry)
     {
         string folder = Path.GetDirectoryName(entry.Location) ?? "";
@@ -71,7 +76,8 @@ public static class StartupWarmUp
             foreach (var name in found[i].GetReferencedAssemblies())
             {
                 if (!seen.Add(name.Name ?? "")) continue;
-                if (!File.Exists(Path.Combine(folder, name.Name + ".dll"))) continue;
+                if (!File.Exists(Path.Combine(folder, name.Name + ".dll"))
+                    || FrameworkKeys.Contains(Convert.ToHexString(name.GetPublicKeyToken() ?? []))) continue;
                 try { found.Add(Assembly.Load(name)); }
                 catch (Exception e) when (e is IOException or BadImageFormatException)
                 {

@@ -53,6 +53,8 @@ public sealed class GamePlay : Panel
     {
         if (isBlur && Input.PrimaryHeld && !settingBounds.ContainsScreenPoint(Input.PointerPosition)) SettingAction();
         else if (isBlur && Input.TouchCount > 0 && !settingBounds.ContainsScreenPoint(Input.Touches[0].Position)) SettingAction();
+        // The desktop's Escape works the MENU button, while no dialog covers it.
+        else if (Input.EscapeDown && (_isSettingOpen || MenuUncovered())) SettingAction();
         if (_towerBuilds.Count > 0) SetActiveTowerBuild(!GameManager.Instance.isShowUpgradeDialog);
         if (GameManager.Instance.state != GameState.PLAYING) return;
         if (isNewGame) StartRoutine(ShowBuildTower(0f));
@@ -189,6 +191,10 @@ public sealed class GamePlay : Panel
         curNumberOfBrokenTile = 0;
         ClearAllPropsBuild();
     }
+
+    bool MenuUncovered() =>
+        GameManager.Instance.state == GameState.PLAYING && !GameManager.Instance.isShowUpgradeDialog && !isShowingPowerUpDialog
+        && !replayDialog.Owner.ActiveSelf;
 
     public void SettingAction()
     {

@@ -16,6 +16,8 @@ public sealed class InputState
     public bool Held { get; set; }
     /// <summary>A press and release that both happened since the last frame (a quick click).</summary>
     public bool ClickedBetweenFrames { get; set; }
+    /// <summary>Escape pressed since the last frame: written by the host or a test.</summary>
+    public bool EscapePressed { get; set; }
     /// <summary>Raw touches: none on a desktop, written by tests.</summary>
     public IReadOnlyList<Touch> RawTouches { get; set; } = NoTouches;
     /// <summary>While set (an ad covers the window), the frame's press, hold, release and touches go to the capturer
@@ -27,6 +29,8 @@ public sealed class InputState
     public bool PrimaryHeld { get; private set; }
     public bool PrimaryUp { get; private set; }
     public IReadOnlyList<Touch> Touches { get; private set; } = NoTouches;
+    /// <summary>Escape was pressed for this frame (the desktop's way back, as a phone's back button).</summary>
+    public bool EscapeDown { get; private set; }
     public bool CapturedDown { get; private set; }
     public bool CapturedUp { get; private set; }
 
@@ -40,10 +44,12 @@ public sealed class InputState
         PrimaryHeld = Held;
         _wasHeld = Held;
         Touches = RawTouches;
+        EscapeDown = EscapePressed;
+        EscapePressed = false;
         CapturedDown = Captured && PrimaryDown;
         CapturedUp = Captured && PrimaryUp;
         if (!Captured) return;
-        PrimaryDown = PrimaryUp = PrimaryHeld = false;
+        PrimaryDown = PrimaryUp = PrimaryHeld = EscapeDown = false;
         Touches = NoTouches;
     }
 }
@@ -58,4 +64,5 @@ public static class Input
     public static bool PrimaryUp => S.PrimaryUp;
     public static IReadOnlyList<Touch> Touches => S.Touches;
     public static int TouchCount => S.Touches.Count;
+    public static bool EscapeDown => S.EscapeDown;
 }

@@ -81,10 +81,13 @@ public sealed class Runtime
 
     PreferenceStore _preferences = new();
 
-    /// <summary>The folder of the player's files (DataFolder reaches it): the default one unless the app set another.</summary>
+    /// <summary>The folder of the player's files (DataFolder reaches it). Whoever creates the runtime names it (the app
+    /// from --data-dir or the player's default folder): a runtime never falls back to the player's folder by itself, so a
+    /// test that forgets to give one fails instead of reading and writing a player's progress.</summary>
     public string DataFolder
     {
-        get => _dataFolder ??= Gearfall.Platform.DataFolder.DefaultPath();
+        get => _dataFolder ?? throw new InvalidOperationException(
+            "this runtime has no data folder: set Runtime.DataFolder (or DataFolder.Path) to a folder of its own before anything is kept");
         set => _dataFolder = System.IO.Path.GetFullPath(value);
     }
 

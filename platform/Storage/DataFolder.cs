@@ -3,7 +3,7 @@ namespace Gearfall.Platform;
 /// <summary>The current runtime's data folder: progress, settings, logs and event files. The app sets it from --data-dir.</summary>
 public static class DataFolder
 {
-    /// <summary>$XDG_DATA_HOME/Gearfall, else ~/.local/share/Gearfall, unless the app set another.</summary>
+    /// <summary>The folder the current runtime was given; reading it before one was set fails.</summary>
     public static string Path
     {
         get => Runtime.Current.DataFolder;
@@ -20,6 +20,7 @@ public static class DataFolder
     /// <summary>A file of the data folder.</summary>
     public static string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>The player's own folder: $XDG_DATA_HOME/Gearfall, else ~/.local/share/Gearfall.</summary>
     public static string DefaultPath()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

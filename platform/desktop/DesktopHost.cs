@@ -6,9 +6,10 @@ using Raylib_cs;
 
 namespace Gearfall.Desktop;
 
-/// <summary>Runs the runtime in a native window: reads the mouse, keeps the camera at the window's size, passes on the
-/// window's focus and minimising, ticks one frame and draws what it produced. Decide headless before creating one:
-/// opening a window without a display kills the process.</summary>
+/// <summary>Runs the runtime in a native window: reads the mouse and the desktop's keys (F11 or Alt+Enter for full screen,
+/// Escape passed on to the game), keeps the camera at the window's size, passes on the window's focus and minimising,
+/// ticks one frame and draws what it produced, and keeps the window's place for the next run. Decide headless before
+/// creating one: opening a window without a display kills the process.</summary>
 public sealed class DesktopHost : Host
 {
     const float LongestFrameSeconds = 0.1f;
@@ -21,6 +22,8 @@ public sealed class DesktopHost : Host
 
     readonly DesktopHostOptions _options;
     readonly PrimaryButton _button = new();
+    readonly KeyWatch _keys = new();
+    readonly WindowPlacement _placement;
     readonly WindowLifeEvents _life;
     readonly Stopwatch _clock = new();
     FrameRenderer? _renderer;
@@ -32,6 +35,7 @@ public sealed class DesktopHost : Host
     {
         _options = options ?? new DesktopHostOptions();
         _life = new WindowLifeEvents(runtime);
+        _placement = new WindowPlacement(_options.GeometryFile is { } file ? new WindowGeometryFile(file) : null);
     }
 
     /// <summary>Whether a window can open here: on Linux, the X display named by DISPLAY answers. Checked without touching
@@ -53,10 +57,12 @@ public sealed class DesktopHost : Host
         }
         if (_lastClosedAt is { } closed && Stopwatch.GetElapsedTime(closed) < ReopenPause)
             Thread.Sleep(ReopenPause - Stopwatch.GetElapsedTime(closed));
+        RaylibLog.Route();
+        var remembered = _placement.Remembered(_options.RestoresGeometry);
         // Without AlwaysRun the library itself blocks in its event wait while minimised, and the loop could not see
         // the window being restored, nor a quit signal.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error($"The window could not open on display {Environment.GetEnvironmentVariable("DISPLAY")}");
@@ -64,6 +70,7 @@ public sealed class DesktopHost : Host
         }
         // The camera divides by the window's size: keep it from shrinking to nothing.
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (remembered is { } place) WindowPlacement.Restore(place, MinimumWidth, MinimumHeight);
         // The loop paces itself so it can watch the mouse between frames; the game, not Escape, decides when to close.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -75,6 +82,7 @@ public sealed class DesktopHost : Host
 
     protected override void Close()
     {
+        _placement.Save();
         _renderer?.Dispose();
         _renderer = null;
         _button.Dispose();
@@ -108,7 +116,18 @@ public sealed class DesktopHost : Host
     protected override void BeforeFrame()
     {
         if (_options.ReadsMouse) ReadMouse();
+        var (toggleFullScreen, escape) = _keys.TakeFrame();
+        // Before the switch: a move or resize may have come in the same poll as the key.
+        _placement.Follow();
+        if (toggleFullScreen) ToggleFullScreen();
+        Runtime.Input.EscapePressed |= escape;
         FitCamera();
+    }
+
+    static void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
     }
 
     protected override void AfterFrame(bool isLast)
@@ -120,6 +139,7 @@ public sealed class DesktopHost : Host
         TakeScreenshots(isLast);
         Raylib.EndDrawing();
         NoteCloseRequest();
+        _keys.Observe();
         _button.Observe();
     }
 
@@ -157,6 +177,7 @@ public sealed class DesktopHost : Host
     {
         Raylib.PollInputEvents();
         NoteCloseRequest();
+        _keys.Observe();
         _button.Observe();
     }
 

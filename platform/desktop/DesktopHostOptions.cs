@@ -17,6 +17,11 @@ public sealed record DesktopHostOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Whether the mouse drives the runtime's input; off when something else (a built-in player) writes it.</summary>
     public bool ReadsMouse { get; init; } = true;
+    /// <summary>Where the window's place and size are kept between runs (saved when the window closes); null keeps
+    /// nothing.</summary>
+    public string? GeometryFile { get; init; }
+    /// <summary>Whether the window opens where the geometry file says; false when a size was asked for.</summary>
+    public bool RestoresGeometry { get; init; } = true;
     /// <summary>Run as fast as possible instead of at the runtime's target frame rate (benchmarks).</summary>
     public bool Uncapped { get; init; }
 

@@ -151,6 +151,22 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void TheVersionIsPrintedAndOpensEachRunInTheLog()
+    {
+        using var app = new AppProcess();
+        var (code, output) = app.Run("--version");
+        Assert.Equal(0, code);
+        var printed = System.Text.RegularExpressions.Regex.Match(output, @"^Gearfall (1\.\d+(\.\d+)?)\n$");
+        Assert.True(printed.Success, output);
+
+        for (int run = 0; run < 2; run++) Assert.Equal(0, app.Run("--headless", "--frames", "2", "--data-dir", app.DataDir).ExitCode);
+        var firsts = File.ReadLines(Path.Combine(app.DataDir, "logs", "gearfall.log")).Where(l => l.Contains("[info] Gearfall ")).ToList();
+        Assert.Equal(2, firsts.Count);
+        Assert.All(firsts, l => Assert.Contains($"[info] Gearfall {printed.Groups[1].Value} starting: headless", l));
+        Assert.Contains("Gearfall " + printed.Groups[1].Value, File.ReadLines(Path.Combine(app.DataDir, "logs", "gearfall.log")).First());
+    }
+
+    [Fact]
     public void HelpListsEveryOption()
     {
         using var app = new AppProcess();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gearfall.Platform.Tests.Desktop;
 
 namespace Gearfall.App.Tests;
 
@@ -19,22 +20,16 @@ sealed class PrivateDisplay : IDisposable
         "F4" = m : window : f.delete
         """;
 
-    readonly Process _server;
+    readonly VirtualDisplay _server;
     readonly Process _windowManager;
 
     public static string? MissingTool =>
-        new[] { "Xvfb", "twm", "xdotool" }.FirstOrDefault(tool => !Platform.Tests.Desktop.WindowSkip.OnPath(tool));
+        new[] { "Xvfb", "twm", "xdotool" }.FirstOrDefault(tool => !WindowSkip.OnPath(tool));
 
     public PrivateDisplay(string folder)
     {
-        var server = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" }) server.ArgumentList.Add(a);
-        _server = Process.Start(server)!;
-        _server.ErrorDataReceived += (_, _) => { };
-        _server.BeginErrorReadLine();
-        var number = _server.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(10)) || number.Result is not { } n) throw new InvalidOperationException("Xvfb did not start");
-        Name = ":" + n.Trim();
+        _server = new VirtualDisplay();
+        Name = _server.Name;
 
         string settings = Path.Combine(folder, "twmrc");
         File.WriteAllText(settings, WindowManagerSettings);
@@ -56,29 +51,14 @@ sealed class PrivateDisplay : IDisposable
     public string Name { get; }
 
     /// <summary>Runs xdotool on this display and answers its output.</summary>
-    public string Xdotool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = Name;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(10_000))
-        {
-            process.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish");
-        }
-        return output.Result.Trim();
-    }
+    public string Xdotool(params string[] arguments) => _server.Xdotool(arguments);
 
     public void Dispose()
     {
-        foreach (var process in new[] { _windowManager, _server })
-        {
-            if (!process.HasExited) process.Kill();
-            process.WaitForExit(5000);
-            process.Dispose();
-        }
+        if (!_windowManager.HasExited) _windowManager.Kill();
+        _windowManager.WaitForExit(5000);
+        _windowManager.Dispose();
+        _server.Dispose();
     }
 }
 

@@ -34,7 +34,7 @@ public class SignalTests
     {
         using var app = new AppProcess();
         using var running = new RunningApp(app.Folder, new[] { "--headless", "--autoplay", "--data-dir", app.DataDir, "--report", app.ReportPath });
-        running.WaitForLine("Gearfall starting", StartTimeout);
+        running.WaitForLine($"Gearfall {AppVersion.Text} starting", StartTimeout);
         running.Signal(signal);
 
         Assert.True(running.WaitForExit(StartTimeout) == 0, running.Output);

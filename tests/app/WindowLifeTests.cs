@@ -4,13 +4,16 @@ public class WindowLifeTests
 {
     static readonly TimeSpan StartTimeout = SignalTests.StartTimeout;
 
+    /// <summary>The title carries the version.</summary>
+    static readonly string WindowTitle = $"^Gearfall {System.Text.RegularExpressions.Regex.Escape(AppVersion.Text)}$";
+
     [PrivateDisplayFact]
     public void TheWindowPassesOnFocusAndMinimisingToTheGame()
     {
         using var app = new AppProcess();
         using var display = new PrivateDisplay(app.Folder);
         using var running = StartWindow(app, display);
-        string window = display.Xdotool("search", "--sync", "--name", "^Gearfall$").Split('\n')[0];
+        string window = display.Xdotool("search", "--sync", "--name", WindowTitle).Split('\n')[0];
         string root = display.Xdotool("search", "--maxdepth", "0", "").Split('\n')[0];
 
         display.Xdotool("windowfocus", "--sync", window);
@@ -42,7 +45,7 @@ public class WindowLifeTests
             // After the first win, so that there is progress to lose.
             running.WaitForLine("\"state\",\"WIN\"", StartTimeout);
             // Visible means the window manager has taken it on, with its key bindings.
-            string window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Gearfall$").Split('\n')[0];
+            string window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", WindowTitle).Split('\n')[0];
             display.Xdotool("windowfocus", "--sync", window);
             display.Xdotool("key", "alt+F4");
 

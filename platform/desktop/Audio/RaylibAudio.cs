@@ -32,6 +32,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             Log.Info("No audio device (the system has no sound cards): the game plays without sound");
             return null;
         }
+        RaylibLog.Route();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

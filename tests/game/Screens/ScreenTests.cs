@@ -183,6 +183,35 @@ public class ScreenTests
     }
 
     [Fact]
+    public void EscapeOpensTheMenuAndEscapeClosesItWhileNoDialogCoversIt()
+    {
+        var game = new GameHarness(GameHarness.AtLevel(2, 0));
+        game.StartPlaying();
+        void Escape()
+        {
+            game.Runtime.Input.EscapePressed = true;
+            game.Seconds(0.3f);
+        }
+
+        // The level-start offer covers the MENU button: Escape leaves it shut.
+        var offer = game.Screen.powerUpDialog;
+        Assert.True(game.Until(() => offer.Owner.ActiveSelf && offer.body.LocalScale.X > 0.99f, 2f), "no offer is up");
+        Escape();
+        Assert.False(game.Screen.isBlur);
+        game.DeclineOffer();
+
+        Escape();
+        Assert.True(game.Screen.isBlur);
+        Assert.Equal(1f, game.Screen.settingElement.LocalScale.Y, 3);
+        Escape();
+        Assert.False(game.Screen.isBlur);
+        Assert.Equal(0f, game.Screen.settingElement.LocalScale.Y, 3);
+        // A press is seen by one frame only.
+        game.Seconds(0.3f);
+        Assert.False(game.Screen.isBlur);
+    }
+
+    [Fact]
     public void TheReplayDialogPopsInAndShrinksAwayWhenCancelled()
     {
         var game = new GameHarness(GameHarness.AtLevel(2, 0));

@@ -83,7 +83,8 @@ public sealed class VeltoSdkQueryTests : SessionFixture
         new VeltoSdk().LogIAP(1, "USD");
         Assert.DoesNotContain(Lines, l => l.Text.StartsWith("VeltoLogger:"));
 
-        var early = new Runtime();
+        // A second run, in a data folder of its own, whose kit is marked started before the clock has run 3 s.
+        var early = new Runtime { DataFolder = Path.Combine(Folder, "early") };
         VeltoSdk.isInitialized = true;
         early.Tick(HeadlessHost.FrameSeconds);
         VeltoSdk.LogPlay(GameLoggerLevelPlayState.PLAY, null);

@@ -42,6 +42,15 @@ public class RuntimeStateTests
         Assert.Equal($"/content/b | /data/b | b | b | 0.5 | b | b | {draw}", await b);
     }
 
+    [Fact]
+    public void ARuntimeGivenNoDataFolderRefusesToKeepAnythingRatherThanUseThePlayersFolder()
+    {
+        new Runtime();
+        var refused = Assert.Throws<InvalidOperationException>(() => DataFolder.File("preferences.json"));
+        Assert.Contains("no data folder", refused.Message);
+        Assert.Throws<InvalidOperationException>(() => FilePreferenceStore.InDataFolder());
+    }
+
     // How a runtime's code starts work off its flow (the kit's workers, the session client's threads, timers).
     [Theory]
     [InlineData("a task")]

@@ -1,13 +1,12 @@
-using Gearfall.Desktop;
-
 namespace Gearfall.Platform.Tests.Desktop;
 
-/// <summary>A test that opens a real window: skipped, with the reason, where no X display answers.</summary>
+/// <summary>A test that opens a real window, on the process's own virtual display: skipped, with the reason, where none
+/// can start.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!DesktopHost.CanOpenWindow) Skip = WindowSkip.Reason;
+        Skip = TestDisplay.Problem;
     }
 }
 
@@ -15,7 +14,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DesktopHost.CanOpenWindow) Skip = WindowSkip.Reason;
+        Skip = TestDisplay.Problem;
     }
 
     /// <summary>The test drives the pointer with xdotool.</summary>
@@ -33,7 +32,4 @@ static class WindowSkip
 {
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
-
-    public static string Reason =>
-        $"no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\": start `Xvfb :99 -screen 0 1080x1920x24 &` and set DISPLAY=:99 to run window tests";
 }

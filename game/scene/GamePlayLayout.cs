@@ -49,6 +49,9 @@ public static class GamePlayLayout
         // Outside the top bar, so that the bar can be brought back once hidden.
         PinnedToTop(Button(root.Transform, "TopBarToggle", -465, TOP_Y + ROW_Y, 90, 80, "", Color.Clear, screen.HideUIElements).Owner);
 
+        // The tutorial's hand and line: over the field and its markers, under the MENU drop-down and every dialog.
+        Node(root.Transform, TutorialLayout.UNDER_DIALOGS);
+
         var blur = Box(root.Transform, "Blur", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight, UiPalette.Dim);
         blur.TakesInput = true;
         blur.Owner.AddComponent<ScreenFill>();

@@ -14,8 +14,11 @@ public static class TutorialLayout
     const float LINE_HEIGHT = 96f;
     const float LINE_FONT = 48f;
 
-    /// <summary>The node for the under-dialogs layer: call it before the in-game screen's dialogs are built under it.</summary>
-    public static Transform UnderDialogs(GamePlay screen) => Node(screen.Transform, "TutorialUnder").Transform;
+    /// <summary>The in-game screen's layer for the hand and the line, which its layout places under the MENU drop-down and
+    /// the dialogs.</summary>
+    public const string UNDER_DIALOGS = "TutorialUnder";
+
+    public static Transform UnderDialogs(GamePlay screen) => screen.Transform.Find(UNDER_DIALOGS)!;
 
     /// <summary>The hand's layer (its parent is set here) and the lines, wired to the tutorial.</summary>
     public static void Build(Transform canvas, Transform underDialogs, GamePlay screen, TutorialManager tutorial)

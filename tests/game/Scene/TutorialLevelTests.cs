@@ -160,6 +160,12 @@ public class TutorialLevelTests
         var winDialog = _game.Runtime.AllComponents<WinDialog>().Single();
         foreach (var dialog in new Component[] { Dialog, _game.Screen.replayDialog, _game.Screen.cheat, winDialog })
             Assert.True(order(Hand.Transform) < order(dialog.Transform), $"the hand on the field draws over {dialog.Name}");
+        var line = _game.Runtime.AllComponents<TutorialLine>().Single().fieldLine.Transform;
+        foreach (var menu in new[] { _game.Screen.blur, _game.Screen.settingElement })
+        {
+            Assert.True(order(Hand.Transform) < order(menu), $"the hand on the field draws over {menu.Owner.Name}");
+            Assert.True(order(line) < order(menu), $"the tutorial's line draws over {menu.Owner.Name}");
+        }
 
         TapAll();
         _game.Seconds(0.6f);

@@ -47,8 +47,9 @@ public sealed class RunRecorder : Component
     {
         ListenToTheNewestGame();
         CountBuilds();
-        CountOffers();
-        CountDialogs();
+        var cards = OpenOfferCards();
+        CountOffers(cards);
+        CountDialogs(cards);
         CountOffersWaiting();
         if (GameManager.Instance is { } game) Timeline.StateSeen(Time.FrameCount, game.state);
     }
@@ -117,9 +118,13 @@ public sealed class RunRecorder : Component
             WeaponsBuilt[built[_weaponsSeen].propsName] = WeaponsBuilt.GetValueOrDefault(built[_weaponsSeen].propsName) + 1;
     }
 
-    void CountOffers()
+    /// <summary>The cards of the card dialog while it is open; null while it is not.</summary>
+    static List<Card>? OpenOfferCards() =>
+        GamePlay.Instance is { Exists: true } screen && screen.powerUpDialog.Owner.ActiveSelf ? screen.powerUpDialog.cards : null;
+
+    void CountOffers(List<Card>? cards)
     {
-        bool up = GamePlay.Instance is { Exists: true } screen && screen.powerUpDialog.Owner.ActiveSelf && screen.powerUpDialog.cards is { Count: > 0 };
+        bool up = cards is { Count: > 0 };
         if (up && !_dialogWasUp)
         {
             OffersShown++;
@@ -130,10 +135,8 @@ public sealed class RunRecorder : Component
 
     /// <summary>Every offer makes a new card list, so a new list on the open dialog is a new offer; a rewarded offer's cards
     /// are marked as such when it opens.</summary>
-    void CountDialogs()
+    void CountDialogs(List<Card>? cards)
     {
-        var dialog = GamePlay.Instance is { Exists: true } screen ? screen.powerUpDialog : null;
-        var cards = dialog != null && dialog.Owner.ActiveSelf ? dialog.cards : null;
         if (cards != null && !ReferenceEquals(cards, _offerSeen))
         {
             bool rewarded = cards.Count > 0 && cards[0].isFreeUp;

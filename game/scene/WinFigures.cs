@@ -11,6 +11,8 @@ public sealed class WinFigures : Component
     public Label tiles = null!;
     public Label weapons = null!;
     float _playedSeconds;
+    // The figures last written, so the labels' texts are made again only when one changes.
+    (int Seconds, int Tiles, int Weapons)? _shown;
 
     protected override void OnFrame()
     {
@@ -22,20 +24,20 @@ public sealed class WinFigures : Component
         }
         if (!dialog.Owner.ActiveSelf) return;
         var screen = GamePlay.Instance;
-        Show(time, Clock(_playedSeconds));
-        Show(tiles, Math.Min(screen.curNumberOfBrokenTile, screen.numberOfTileToWin).ToString());
-        Show(weapons, manager.runTimeProps.Count.ToString());
+        (int Seconds, int Tiles, int Weapons) figures = (WholeSeconds(_playedSeconds), Math.Min(screen.curNumberOfBrokenTile, screen.numberOfTileToWin), manager.runTimeProps.Count);
+        if (_shown == figures) return;
+        _shown = figures;
+        time.Text = Clock(_playedSeconds);
+        tiles.Text = figures.Tiles.ToString();
+        weapons.Text = figures.Weapons.ToString();
     }
 
     /// <summary>Minutes and seconds, "1:05".</summary>
     public static string Clock(float seconds)
     {
-        int whole = (int)Math.Clamp(seconds, 0f, int.MaxValue / 2f);
+        int whole = WholeSeconds(seconds);
         return $"{whole / 60}:{whole % 60:00}";
     }
 
-    static void Show(Label label, string text)
-    {
-        if (label.Text != text) label.Text = text;
-    }
+    static int WholeSeconds(float seconds) => (int)Math.Clamp(seconds, 0f, int.MaxValue / 2f);
 }

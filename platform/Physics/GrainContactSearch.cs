@@ -30,7 +30,7 @@ internal sealed class GrainContactSearch
         }
     }
 
-    public readonly GrainGrid Grid = new();
+    readonly GrainGrid _grid = new();
     public GrainCandidate[] Found = [];
     public int Count;
     Part[] _parts = [new()];
@@ -45,7 +45,7 @@ internal sealed class GrainContactSearch
 
     public void Find(GrainSolver.State p, int n, GrainObstacles obstacles, float packing, float slop, float margin, float cellSize)
     {
-        Grid.Build(p.X, p.Y, p.Solid, n, cellSize);
+        _grid.Build(p.X, p.Y, p.Solid, n, cellSize);
         (_p, _obstacles, _packing, _slop, _margin) = (p, obstacles, packing, slop, margin);
         int parts = Environment.ProcessorCount > 1 && n >= 2 * PartGrains ? (n + PartGrains - 1) / PartGrains : 1;
         if (_parts.Length < parts)
@@ -76,7 +76,7 @@ internal sealed class GrainContactSearch
     void Search(Part part)
     {
         var p = _p;
-        var grid = Grid;
+        var grid = _grid;
         float packing = _packing, slop = _slop, margin = _margin;
         float[] xs = p.X, ys = p.Y, rs = p.R, friction = p.Friction, restitution = p.Restitution;
         int[] category = p.Category, collidesWith = p.CollidesWith, order = grid.Order;

@@ -4,8 +4,8 @@
 // O(log n). Loaded from the store at start; the store stays the record.
 
 /** Best first: a higher value, then the lower user id. */
-function before(num, id, node) {
-  return num > node.num || (num === node.num && id < node.id);
+function before(num, id, otherNum, otherId) {
+  return num > otherNum || (num === otherNum && id < otherId);
 }
 
 const size = node => (node ? node.size : 0);
@@ -18,7 +18,7 @@ function fix(node) {
 /** Splits into [the nodes before (num, id), the rest]. */
 function split(node, num, id) {
   if (!node) return [null, null];
-  if (before(node.num, node.id, { num, id })) {
+  if (before(node.num, node.id, num, id)) {
     const [l, r] = split(node.right, num, id);
     node.right = l;
     return [fix(node), r];
@@ -75,7 +75,7 @@ class Board {
     let n = this.root;
     let count = 0;
     while (n) {
-      if (before(n.num, n.id, { num, id })) { count += size(n.left) + 1; n = n.right; }
+      if (before(n.num, n.id, num, id)) { count += size(n.left) + 1; n = n.right; }
       else n = n.left;
     }
     return count;

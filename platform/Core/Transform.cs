@@ -12,12 +12,16 @@ public sealed class Transform
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
-    Matrix4x4 _world = Matrix4x4.Identity;
-    bool _worldDirty = true;
+    // Changes are counted, not pushed down: a moved parent leaves its children alone (physics moves shapes of a thousand
+    // tiles every step), and a world value below is worked out again when it is read under a newer count.
+    // Version = the sum of _ownVersion up the chain; a change of parent sets it so that Version runs on by one.
+    uint _ownVersion = 1;
+    Matrix4x4 _world;
+    uint _worldVersion;
     // World rotation and the inverse world matrix, kept until the placement changes: a child placed in world terms
     // (physics writes thousands a frame) reads both of its parent.
     Quaternion _worldRotation;
-    bool _rotationDirty = true;
+    uint _rotationVersion;
     WorldInverse? _inverse;
 
     internal Transform(SceneObject owner) { Owner = owner; }
@@ -28,7 +32,15 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Counts every change of this transform's world placement (its own or an ancestor's).</summary>
-    public uint Version { get; private set; }
+    public uint Version
+    {
+        get
+        {
+            uint v = 0;
+            for (var t = this; t != null; t = t.Parent) v += t._ownVersion;
+            return v;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -48,24 +60,24 @@ public sealed class Transform
         set { _localScale = value; Invalidate(); }
     }
 
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => WorldAt(Version);
+
+    /// <summary>The world matrix at this transform's Version (the parent's is that less this one's own count).</summary>
+    ref readonly Matrix4x4 WorldAt(uint version)
     {
-        get
+        if (_worldVersion != version)
         {
-            if (_worldDirty)
-            {
-                // Scale * Rotation * Translation, written out: the same numbers without two full matrix products.
-                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-                var s = _localScale;
-                local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
-                local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
-                local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
-                local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
-                _world = Parent == null ? local : local * Parent.LocalToWorld;
-                _worldDirty = false;
-            }
-            return _world;
+            // Scale * Rotation * Translation, written out: the same numbers without two full matrix products.
+            var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+            local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+            local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+            local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
+            _world = Parent == null ? local : local * Parent.WorldAt(version - _ownVersion);
+            _worldVersion = version;
         }
+        return ref _world;
     }
 
     public Vector3 Position
@@ -76,17 +88,19 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get
-        {
-            if (Parent == null) return _localRotation;
-            if (_rotationDirty)
-            {
-                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
-                _rotationDirty = false;
-            }
-            return _worldRotation;
-        }
+        get => RotationAt(Version);
         set => LocalRotation = LocalRotationFor(value);
+    }
+
+    Quaternion RotationAt(uint version)
+    {
+        if (Parent == null) return _localRotation;
+        if (_rotationVersion != version)
+        {
+            _worldRotation = Quaternion.Normalize(Parent.RotationAt(version - _ownVersion) * _localRotation);
+            _rotationVersion = version;
+        }
+        return _worldRotation;
     }
 
     Vector3 LocalPositionFor(Vector3 world) => Parent == null ? world : Vector3.Transform(world, Parent.WorldToLocal);
@@ -98,10 +112,11 @@ public sealed class Transform
         get
         {
             var inverse = _inverse ??= new WorldInverse();
-            if (!inverse.Valid)
+            uint version = Version;
+            if (inverse.Version != version)
             {
-                inverse.Matrix = InverseOf(LocalToWorld);
-                inverse.Valid = true;
+                inverse.Matrix = InverseOf(WorldAt(version));
+                inverse.Version = version;
             }
             return inverse.Matrix;
         }
@@ -150,6 +165,7 @@ public sealed class Transform
         Quaternion worldRotation = rigid ? Rotation : Quaternion.Identity;
         Vector3 worldScale = rigid ? LossyScale : Vector3.One;
         bool wasActive = Owner.ActiveInHierarchy;
+        uint version = Version;
         Parent?._children.Remove(this);
         Parent = parent;
         if (parent != null)
@@ -176,7 +192,7 @@ public sealed class Transform
             }
             else _localPosition = local.Translation;
         }
-        Invalidate();
+        _ownVersion = version + 1 - (parent?.Version ?? 0);
         Owner.OnParentChanged(wasActive);
     }
 
@@ -198,10 +214,14 @@ public sealed class Transform
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 
+    /// <summary>Leaves the parent with the same Version: world values already worked out stay as they were (a destroyed
+    /// tile keeps the place it was last seen at).</summary>
     internal void DetachForDestroy()
     {
+        uint version = Version;
         Parent?._children.Remove(this);
         Parent = null;
+        _ownVersion = version;
         Owner.RefreshActiveInHierarchy();
         ForgetWorldRotations();
     }
@@ -209,23 +229,16 @@ public sealed class Transform
     // Without a parent the world rotation is the local one, here and (through this one) below.
     void ForgetWorldRotations()
     {
-        _rotationDirty = true;
+        _rotationVersion = 0;
         foreach (var child in _children) child.ForgetWorldRotations();
     }
 
-    void Invalidate()
-    {
-        _worldDirty = true;
-        _rotationDirty = true;
-        if (_inverse != null) _inverse.Valid = false;
-        Version++;
-        foreach (var child in _children) child.Invalidate();
-    }
+    void Invalidate() => _ownVersion++;
 
     sealed class WorldInverse
     {
         public Matrix4x4 Matrix;
-        public bool Valid;
+        public uint Version;
     }
 
     static Matrix4x4 InverseOf(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;

@@ -21,6 +21,7 @@ public sealed class Runtime
     readonly List<Component> _allCreated = new();
     // The created components of each type looked up by FindFirst, in the same order: a lookup walks only those.
     readonly Dictionary<Type, List<Component>> _createdOfType = new();
+    readonly Dictionary<Type, ComponentKind> _kinds = new();
     readonly List<IDrawable> _drawables = new();
     readonly List<IPlacedAtDraw> _placedAtDraw = new();
     readonly HashSet<IDrawable> _failedDrawables = new();
@@ -279,14 +280,35 @@ public sealed class Runtime
     {
         c.Created = true;
         _allCreated.Add(c);
-        foreach (var (looked, ofType) in _createdOfType)
-            if (looked.IsInstanceOfType(c)) ofType.Add(c);
-        var type = c.GetType();
-        if (HookTable.Overrides(type, nameof(Component.OnFrame))) _frameHooks.Add(c);
-        if (HookTable.Overrides(type, nameof(Component.OnPhysicsStep))) _stepHooks.Add(c);
+        var kind = KindOf(c.GetType());
+        foreach (var ofType in kind.Lists) ofType.Add(c);
+        if (kind.Frame) _frameHooks.Add(c);
+        if (kind.Step) _stepHooks.Add(c);
         _pendingStart.Add(c);
         Guard(c, static x => x.OnCreate());
         if (c.IsActiveAndEnabled && !c.Destroyed) Guard(c, static x => x.OnActivated());
+    }
+
+    /// <summary>Worked out once a type (and again when FindFirst looks up a new type): thousands of tiles get a body in
+    /// the frame a level is won.</summary>
+    ComponentKind KindOf(Type type)
+    {
+        if (!_kinds.TryGetValue(type, out var kind)) _kinds[type] = kind = new ComponentKind(type);
+        if (kind.ListsFor != _createdOfType.Count)
+        {
+            kind.Lists = _createdOfType.Where(x => x.Key.IsAssignableFrom(type)).Select(x => x.Value).ToArray();
+            kind.ListsFor = _createdOfType.Count;
+        }
+        return kind;
+    }
+
+    /// <summary>The hooks a component type has, and the FindFirst lists its components join.</summary>
+    sealed class ComponentKind(Type type)
+    {
+        public readonly bool Frame = HookTable.Overrides(type, nameof(Component.OnFrame));
+        public readonly bool Step = HookTable.Overrides(type, nameof(Component.OnPhysicsStep));
+        public List<Component>[] Lists = [];
+        public int ListsFor = -1;   // how many types were looked up when the lists were found
     }
 
     internal void OnActivityChanged(SceneObject obj, bool wasActive)

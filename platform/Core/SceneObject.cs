@@ -40,6 +40,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list without the interface (the physics world walks it for thousands of tiles a frame).</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Kept when another scene is loaded.</summary>
     public bool KeptAcrossScenes { get; private set; }
 

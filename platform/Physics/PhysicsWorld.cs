@@ -290,11 +290,8 @@ public sealed partial class PhysicsWorld
     internal static Rigidbody? FindLiveRigidbody(Transform? t)
     {
         for (; t != null; t = t.Parent)
-        {
-            var comps = t.Owner.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && rb.Host != null) return rb;
-        }
+            foreach (var c in t.Owner.ComponentList)
+                if (c is Rigidbody rb && rb.Host != null) return rb;
         return null;
     }
 
@@ -474,9 +471,8 @@ public sealed partial class PhysicsWorld
 
     static void MarkSubtreeDirty(Transform t)
     {
-        var comps = t.Owner.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c) c.MarkDirty();
+        foreach (var component in t.Owner.ComponentList)
+            if (component is Collider c) c.MarkDirty();
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++) MarkSubtreeDirty(kids[i]);
     }

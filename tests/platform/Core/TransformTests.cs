@@ -93,6 +93,34 @@ public class TransformTests
         Assert.NotEqual(before, child.Transform.Version);
     }
 
+    /// <summary>World values read (and kept) below follow each change above, and each change above counts once below.</summary>
+    [Fact]
+    public void KeptWorldPlacementsFollowEveryChangeAbove()
+    {
+        var top = new SceneObject("top");
+        var middle = new SceneObject("middle", top.Transform);
+        middle.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var leaf = new SceneObject("leaf", middle.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 2, 0);
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(0, -5, 0);
+        Near(new Vector3(1, 2, 0), leaf.Transform.Position);
+        uint version = leaf.Transform.Version;
+
+        top.Transform.Position = new Vector3(10, 0, 0);
+        Near(new Vector3(11, 2, 0), leaf.Transform.Position);
+        top.Transform.RotationZ = 90;
+        Near(new Vector3(8, 1, 0), leaf.Transform.Position);
+        middle.Transform.SetParent(other.Transform, keepWorld: false);
+        Near(new Vector3(1, -3, 0), leaf.Transform.Position);
+        other.Transform.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(2, -1, 0), leaf.Transform.Position);
+        Assert.Equal(version + 4, leaf.Transform.Version);
+        top.Transform.Position = Vector3.Zero;   // no longer above it
+        Assert.Equal(version + 4, leaf.Transform.Version);
+        Near(new Vector3(2, -1, 0), leaf.Transform.Position);
+    }
+
     [Theory]
     [InlineData("the grandparent turns")]
     [InlineData("the parent moves under another")]

@@ -72,6 +72,86 @@ public class PairingBroadPhaseTests
         Assert.Equal(expected, ourPairs.Order());
     }
 
+    /// <summary>Shapes of many tiles (one body each, a circle fixture per tile, tagged with the shape's letter), falling, turning, landing on a floor and
+    /// on each other, some tiles removed on the way: after every step the world holds the contacts a world with Aether's
+    /// own broad phase makes from the same state, and box queries and ray casts find the same fixtures.</summary>
+    [Fact]
+    public void CompoundBodiesMakeTheContactsAndAnswerTheQueriesOfAethersOwn()
+    {
+        var ours = new World(new PairingBroadPhase());
+        var theirs = new World(new DynamicTreeBroadPhase());
+        var random = new Random(7);
+        var bodies = new List<(Body Ours, Body Theirs)>();
+        Build(ours, theirs, bodies, random);
+        bool onFloor = false, onEachOther = false;
+        for (int step = 0; step < 90; step++)
+        {
+            // Theirs takes our state each step: the two worlds pair the same positions.
+            foreach (var (o, t) in bodies)
+            {
+                var (p, a) = (o.Position, o.Rotation);
+                t.SetTransform(ref p, a);
+                t.LinearVelocity = o.LinearVelocity;
+                t.AngularVelocity = o.AngularVelocity;
+                t.Awake = o.Awake;
+            }
+            if (step == 40)
+                foreach (var (o, t) in bodies)
+                    for (int k = o.FixtureList.Count - 1; k >= 0; k -= 7) { o.Remove(o.FixtureList[k]); t.Remove(t.FixtureList[k]); }
+            ours.Step(1 / 60f);
+            theirs.Step(1 / 60f);
+            var contacts = Contacts(ours);
+            Assert.Equal(Contacts(theirs), contacts);
+            onFloor |= contacts.Any(c => c.EndsWith("floor"));
+            onEachOther |= contacts.Any(c => !c.EndsWith("floor") && c[0] != c[c.IndexOf(' ') + 1]);
+        }
+        Assert.True(onFloor && onEachOther, "the shapes landed on the floor and on each other");
+        for (int q = 0; q < 50; q++)
+        {
+            var c = new AVec2(random.NextSingle() * 30 - 15, random.NextSingle() * 20 - 2);
+            var box = new AABB(c - new AVec2(1.5f, 1.5f), c + new AVec2(1.5f, 1.5f));
+            Assert.Equal(Found(theirs, box), Found(ours, box));
+            var end = new AVec2(random.NextSingle() * 30 - 15, random.NextSingle() * 20 - 2);
+            Assert.Equal(Crossed(theirs, c, end), Crossed(ours, c, end));
+        }
+    }
+
+    static void Build(World ours, World theirs, List<(Body, Body)> bodies, Random random)
+    {
+        foreach (var world in new[] { ours, theirs })
+        {
+            var floor = world.CreateBody(new AVec2(0, -1), 0, BodyType.Static);
+            floor.CreateRectangle(40, 2, 1, AVec2.Zero).Tag = "floor";
+        }
+        for (int s = 0; s < 6; s++)
+        {
+            var at = new AVec2(-12 + 5 * s + random.NextSingle(), 3 + 4 * (s % 3));
+            float turn = random.NextSingle();
+            var pair = (ours.CreateBody(at, turn, BodyType.Dynamic), theirs.CreateBody(at, turn, BodyType.Dynamic));
+            for (int k = 0; k < 100; k++)
+                foreach (var body in new[] { pair.Item1, pair.Item2 })
+                    body.CreateCircle(0.2f, 1, new AVec2(k % 10 * 0.4f - 1.8f, k / 10 * 0.4f - 1.8f)).Tag = $"{(char)('a' + s)}/{k}";
+            bodies.Add(pair);
+        }
+    }
+
+    static List<string> Contacts(World world) =>
+        world.ContactList.Select(c => string.Join(" ", new[] { (string)c.FixtureA.Tag, (string)c.FixtureB.Tag }.Order())).Order().ToList();
+
+    static List<string> Found(World world, AABB box)
+    {
+        var found = new List<string>();
+        world.QueryAABB(f => { found.Add((string)f.Tag); return true; }, ref box);
+        return found.Order().ToList();
+    }
+
+    static List<string> Crossed(World world, AVec2 from, AVec2 to)
+    {
+        var hits = new List<string>();
+        if (from != to) world.RayCast((f, p, n, fraction) => { hits.Add((string)f.Tag); return 1; }, from, to);
+        return hits.Order().ToList();
+    }
+
     static AABB Box(float x, float y) => new(new AVec2(x - 0.16f, y - 0.16f), new AVec2(x + 0.16f, y + 0.16f));
 
     /// <summary>Each pair as the two proxies' ids in Aether's broad phase, lower first.</summary>

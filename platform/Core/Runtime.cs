@@ -22,6 +22,7 @@ public sealed class Runtime
     // The created components of each type looked up by FindFirst, in the same order: a lookup walks only those.
     readonly Dictionary<Type, List<Component>> _createdOfType = new();
     readonly Dictionary<Type, ComponentKind> _kinds = new();
+    ComponentKind? _lastKind;   // components come in runs of one type (a tile's body each, when a level is won)
     readonly List<IDrawable> _drawables = new();
     readonly List<IPlacedAtDraw> _placedAtDraw = new();
     readonly HashSet<IDrawable> _failedDrawables = new();
@@ -293,7 +294,9 @@ public sealed class Runtime
     /// the frame a level is won.</summary>
     ComponentKind KindOf(Type type)
     {
-        if (!_kinds.TryGetValue(type, out var kind)) _kinds[type] = kind = new ComponentKind(type);
+        var kind = _lastKind;
+        if (kind?.Type != type && !_kinds.TryGetValue(type, out kind)) _kinds[type] = kind = new ComponentKind(type);
+        _lastKind = kind;
         if (kind.ListsFor != _createdOfType.Count)
         {
             kind.Lists = _createdOfType.Where(x => x.Key.IsAssignableFrom(type)).Select(x => x.Value).ToArray();
@@ -305,6 +308,7 @@ public sealed class Runtime
     /// <summary>The hooks a component type has, and the FindFirst lists its components join.</summary>
     sealed class ComponentKind(Type type)
     {
+        public readonly Type Type = type;
         public readonly bool Frame = HookTable.Overrides(type, nameof(Component.OnFrame));
         public readonly bool Step = HookTable.Overrides(type, nameof(Component.OnPhysicsStep));
         public List<Component>[] Lists = [];

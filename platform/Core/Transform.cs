@@ -60,6 +60,19 @@ public sealed class Transform
         set { _localScale = value; Invalidate(); }
     }
 
+    /// <summary>Version less an ancestor's (given): the changes of this transform and of those up to that ancestor. Only
+    /// as far as the ancestor is walked (physics asks it of every tile of a moving shape each step).</summary>
+    internal uint VersionBelow(Transform ancestor, uint ancestorVersion)
+    {
+        uint v = 0;
+        for (var t = this; t != null; t = t.Parent)
+        {
+            if (t == ancestor) return v;
+            v += t._ownVersion;
+        }
+        return v - ancestorVersion;
+    }
+
     public Matrix4x4 LocalToWorld => WorldAt(Version);
 
     /// <summary>The world matrix at this transform's Version (the parent's is that less this one's own count).</summary>

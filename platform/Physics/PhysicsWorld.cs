@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<SceneObject, BodyHost> _staticByObject = new();
     readonly List<Collider> _dirty = new();
     readonly List<BodyHost> _finalize = new();   // bodies whose fixtures changed: mass and reach, or thinness (static)
-    readonly Dictionary<BodyHost, int> _leaving = new();
+    readonly List<BodyHost> _leaving = new();     // bodies losing fixtures in this batch, each counting them
     const int BulkDropMinimum = 64;
     int _nextHostId = 1;
 
@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < kids.Count; k++)
             {
                 var c = kids[k];
-                if (c.Owner.Transform.Version - c.SeenVersion != v - c.HostSeenVersion) c.MarkDirty();
+                if (c.Owner.Transform.VersionBelow(h.Transform, v) != c.SeenVersion - c.HostSeenVersion) c.MarkDirty();
             }
         }
         for (int i = 0; i < _statics.Count; i++)
@@ -204,16 +204,18 @@ public sealed partial class PhysicsWorld
     void DropEmptiedBodies()
     {
         if (_dirty.Count < BulkDropMinimum) return;
-        _leaving.Clear();
         for (int i = 0; i < _dirty.Count; i++)
         {
             var c = _dirty[i];
             var h = c.Host;
             if (h == null || !h.Alive || h.Colliders.Count < BulkDropMinimum || !LeavesHost(c, h)) continue;
-            _leaving[h] = _leaving.GetValueOrDefault(h) + 1;
+            if (h.Leaving++ == 0) _leaving.Add(h);
         }
-        foreach (var (h, count) in _leaving)
-            if (count == h.Colliders.Count) ReplaceWithEmptyBody(h);
+        foreach (var h in _leaving)
+        {
+            if (h.Leaving == h.Colliders.Count) ReplaceWithEmptyBody(h);
+            h.Leaving = 0;
+        }
         _leaving.Clear();
     }
 
@@ -572,6 +574,7 @@ internal sealed class BodyHost(int id, Rigidbody? rigidbody, Transform transform
     public bool Alive = true;
     public int ListIndex = -1;
     public bool InFinalize;
+    public int Leaving;
     public uint SeenVersion;
     public Vector3 SeenScale;
     public float Z;

@@ -22,6 +22,8 @@ public sealed class Transform
     // (physics writes thousands a frame) reads both of its parent.
     Quaternion _worldRotation;
     uint _rotationVersion;
+    Vector3 _lossyScale;
+    uint _scaleVersion;
     WorldInverse? _inverse;
 
     internal Transform(SceneObject owner) { Owner = owner; }
@@ -138,7 +140,18 @@ public sealed class Transform
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
     static bool IsUniform(Vector3 s) => s.X == s.Y && s.Y == s.Z;
 
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale => ScaleAt(Version);
+
+    Vector3 ScaleAt(uint version)
+    {
+        if (Parent == null) return _localScale;
+        if (_scaleVersion != version)
+        {
+            _lossyScale = Parent.ScaleAt(version - _ownVersion) * _localScale;
+            _scaleVersion = version;
+        }
+        return _lossyScale;
+    }
 
     /// <summary>World rotation about z in degrees (the only turn the field uses).</summary>
     public float RotationZ
@@ -239,10 +252,11 @@ public sealed class Transform
         ForgetWorldRotations();
     }
 
-    // Without a parent the world rotation is the local one, here and (through this one) below.
+    // Without a parent the world rotation (and scale) is the local one, here and (through this one) below.
     void ForgetWorldRotations()
     {
         _rotationVersion = 0;
+        _scaleVersion = 0;
         foreach (var child in _children) child.ForgetWorldRotations();
     }
 

@@ -334,6 +334,7 @@ public sealed partial class PhysicsWorld
         h.Colliders.Add(c);
         if (c.Owner.Transform != h.Transform)
         {
+            if (h.Children == BodyHost.NoChildren) h.Children = new();
             c.ChildIndex = h.Children.Count;
             h.Children.Add(c);
         }
@@ -568,9 +569,11 @@ internal sealed class BodyHost(int id, Rigidbody? rigidbody, Transform transform
     public readonly Rigidbody? Rigidbody = rigidbody;
     /// <summary>The transform the body follows (the rigid body's object, or the static collider's object).</summary>
     public readonly Transform Transform = transform;
-    public readonly List<Collider> Colliders = new();
+    // Sized for one, and no list of children until one comes: a level's win makes thousands of grains of one collider.
+    public readonly List<Collider> Colliders = new(1);
     /// <summary>Colliders on other objects than the body's own (children of a compound body).</summary>
-    public readonly List<Collider> Children = new();
+    public List<Collider> Children = NoChildren;
+    public static readonly List<Collider> NoChildren = new(0);
     public bool Alive = true;
     public int ListIndex = -1;
     public bool InFinalize;

@@ -34,7 +34,15 @@ internal sealed class PairingBroadPhase : IBroadPhase
         public AABB Union;
         public bool Dirty;
         public int Stamp;
+        // For queries into a large body: its members by the left edge of their boxes, and the widest box.
+        public int[] ByX = [];
+        public float[] Lefts = [];
+        public float MaxWidth;
+        public bool Indexed;
     }
+
+    /// <summary>Bodies with at least this many fixtures are searched through their index; smaller ones one by one.</summary>
+    const int IndexedGroup = 32;
 
     readonly DynamicTree<Group> _tree = new();
     readonly Dictionary<Body, Group> _groupOfBody = new();
@@ -153,12 +161,58 @@ internal sealed class PairingBroadPhase : IBroadPhase
     bool QueryCallback(int leaf)
     {
         var g = _tree.GetUserData(leaf);
-        for (int i = 0; i < g.Count; i++)
+        Span(g, _userBox.LowerBound.X, _userBox.UpperBound.X, out int from, out int to);
+        for (int i = from; i < to; i++)
         {
-            int id = g.Members[i];
+            int id = g.Count >= IndexedGroup ? g.ByX[i] : g.Members[i];
             if (AABB.TestOverlap(ref _fat[id], ref _userBox) && !_userQuery!(id)) return false;
         }
         return true;
+    }
+
+    /// <summary>The range of a group's members (in its index, when it has one; else all of them) whose boxes may reach
+    /// across [left, right] along x.</summary>
+    void Span(Group g, float left, float right, out int from, out int to)
+    {
+        if (g.Count < IndexedGroup)
+        {
+            (from, to) = (0, g.Count);
+            return;
+        }
+        if (!g.Indexed) Index(g);
+        from = FirstAtOrAfter(g.Lefts, g.Count, left - g.MaxWidth - 1e-4f);
+        to = FirstAtOrAfter(g.Lefts, g.Count, MathF.BitIncrement(right));
+    }
+
+    void Index(Group g)
+    {
+        if (g.ByX.Length < g.Count)
+        {
+            g.ByX = new int[g.Members.Length];
+            g.Lefts = new float[g.Members.Length];
+        }
+        float widest = 0f;
+        for (int i = 0; i < g.Count; i++)
+        {
+            int id = g.Members[i];
+            g.ByX[i] = id;
+            g.Lefts[i] = _fat[id].LowerBound.X;
+            widest = MathF.Max(widest, _fat[id].UpperBound.X - _fat[id].LowerBound.X);
+        }
+        Array.Sort(g.Lefts, g.ByX, 0, g.Count);
+        g.MaxWidth = widest;
+        g.Indexed = true;
+    }
+
+    static int FirstAtOrAfter(float[] sorted, int count, float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (sorted[mid] < value) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
@@ -183,9 +237,10 @@ internal sealed class PairingBroadPhase : IBroadPhase
         var absNormal = new AVec2(MathF.Abs(normal.X), MathF.Abs(normal.Y));
         float max = input.MaxFraction;
         var segment = SegmentBox(p1, p1 + max * d);
-        for (int i = 0; i < g.Count; i++)
+        Span(g, segment.LowerBound.X, segment.UpperBound.X, out int from, out int to);
+        for (int i = from; i < to; i++)
         {
-            int id = g.Members[i];
+            int id = g.Count >= IndexedGroup ? g.ByX[i] : g.Members[i];
             ref var box = ref _fat[id];
             if (!AABB.TestOverlap(ref box, ref segment)) continue;
             var centre = box.Center;
@@ -377,6 +432,7 @@ internal sealed class PairingBroadPhase : IBroadPhase
             _slot[moved] = slot;
         }
         _groupOf[id] = null;
+        g.Indexed = false;
         if (g.Count > 0) return;
         // Emptied: out of the tree (a body given fixtures again gets a new group).
         if (g.Leaf >= 0) _tree.RemoveProxy(g.Leaf);
@@ -386,6 +442,7 @@ internal sealed class PairingBroadPhase : IBroadPhase
 
     void MarkDirty(Group g)
     {
+        g.Indexed = false;
         if (g.Dirty) return;
         g.Dirty = true;
         _dirty.Add(g);

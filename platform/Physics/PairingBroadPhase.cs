@@ -71,6 +71,7 @@ internal sealed class PairingBroadPhase : IBroadPhase
     Group? _hitFrom;
     int _stamp;
     int[] _left = new int[64], _right = new int[64];
+    int[] _candidates = new int[64], _candidateSlots = new int[64];
     float[] _leftKeys = new float[64], _rightKeys = new float[64];
 
     // The query and ray cast in progress (saved and put back around a nested one).
@@ -161,24 +162,48 @@ internal sealed class PairingBroadPhase : IBroadPhase
     bool QueryCallback(int leaf)
     {
         var g = _tree.GetUserData(leaf);
-        Span(g, _userBox.LowerBound.X, _userBox.UpperBound.X, out int from, out int to);
-        for (int i = from; i < to; i++)
+        int n = Candidates(g, _userBox.LowerBound.X, _userBox.UpperBound.X, out var ids);
+        for (int i = 0; i < n; i++)
         {
-            int id = g.Count >= IndexedGroup ? g.ByX[i] : g.Members[i];
+            int id = ids[i];
             if (AABB.TestOverlap(ref _fat[id], ref _userBox) && !_userQuery!(id)) return false;
         }
         return true;
     }
 
-    /// <summary>The range of a group's members (in its index, when it has one; else all of them) whose boxes may reach
-    /// across [left, right] along x.</summary>
-    void Span(Group g, float left, float right, out int from, out int to)
+    /// <summary>The members of a group whose boxes may reach across [left, right] along x, newest first (as the tree
+    /// this replaces gave them, so that what a query meets first does not depend on the size of the body): all of a
+    /// small group, those its index finds in a large one.</summary>
+    int Candidates(Group g, float left, float right, out int[] ids)
     {
         if (g.Count < IndexedGroup)
         {
-            (from, to) = (0, g.Count);
-            return;
+            if (_candidates.Length < g.Count) _candidates = new int[g.Members.Length];
+            for (int i = 0; i < g.Count; i++) _candidates[i] = g.Members[g.Count - 1 - i];
+            ids = _candidates;
+            return g.Count;
         }
+        Span(g, left, right, out int from, out int to);
+        int n = to - from;
+        if (_candidates.Length < n)
+        {
+            _candidates = new int[g.Members.Length];
+            _candidateSlots = new int[g.Members.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int id = g.ByX[from + i];
+            _candidates[i] = id;
+            _candidateSlots[i] = -_slot[id];
+        }
+        Array.Sort(_candidateSlots, _candidates, 0, n);
+        ids = _candidates;
+        return n;
+    }
+
+    /// <summary>The range of a large group's index whose boxes may reach across [left, right] along x.</summary>
+    void Span(Group g, float left, float right, out int from, out int to)
+    {
         if (!g.Indexed) Index(g);
         from = FirstAtOrAfter(g.Lefts, g.Count, left - g.MaxWidth - 1e-4f);
         to = FirstAtOrAfter(g.Lefts, g.Count, MathF.BitIncrement(right));
@@ -237,10 +262,10 @@ internal sealed class PairingBroadPhase : IBroadPhase
         var absNormal = new AVec2(MathF.Abs(normal.X), MathF.Abs(normal.Y));
         float max = input.MaxFraction;
         var segment = SegmentBox(p1, p1 + max * d);
-        Span(g, segment.LowerBound.X, segment.UpperBound.X, out int from, out int to);
-        for (int i = from; i < to; i++)
+        int n = Candidates(g, segment.LowerBound.X, segment.UpperBound.X, out var ids);
+        for (int i = 0; i < n; i++)
         {
-            int id = g.Count >= IndexedGroup ? g.ByX[i] : g.Members[i];
+            int id = ids[i];
             ref var box = ref _fat[id];
             if (!AABB.TestOverlap(ref box, ref segment)) continue;
             var centre = box.Center;

@@ -102,17 +102,26 @@ public class PairingBroadPhaseTests
             theirs.Step(1 / 60f);
             var contacts = Contacts(ours);
             Assert.Equal(Contacts(theirs), contacts);
+            AssertSameFound(ours, theirs, random, 3);
             onFloor |= contacts.Any(c => c.EndsWith("floor"));
             onEachOther |= contacts.Any(c => !c.EndsWith("floor") && c[0] != c[c.IndexOf(' ') + 1]);
         }
         Assert.True(onFloor && onEachOther, "the shapes landed on the floor and on each other");
-        for (int q = 0; q < 50; q++)
+        AssertSameFound(ours, theirs, random, 50);
+    }
+
+    /// <summary>Box queries and ray casts (all hits, and the nearest) find the same fixtures in both worlds.</summary>
+    static void AssertSameFound(World ours, World theirs, Random random, int count)
+    {
+        for (int q = 0; q < count; q++)
         {
             var c = new AVec2(random.NextSingle() * 30 - 15, random.NextSingle() * 20 - 2);
-            var box = new AABB(c - new AVec2(1.5f, 1.5f), c + new AVec2(1.5f, 1.5f));
+            float half = random.NextSingle() * 2f;
+            var box = new AABB(c - new AVec2(half, half), c + new AVec2(half, half));
             Assert.Equal(Found(theirs, box), Found(ours, box));
             var end = new AVec2(random.NextSingle() * 30 - 15, random.NextSingle() * 20 - 2);
-            Assert.Equal(Crossed(theirs, c, end), Crossed(ours, c, end));
+            Assert.Equal(Crossed(theirs, c, end, nearest: false), Crossed(ours, c, end, nearest: false));
+            Assert.Equal(Crossed(theirs, c, end, nearest: true), Crossed(ours, c, end, nearest: true));
         }
     }
 
@@ -145,11 +154,12 @@ public class PairingBroadPhaseTests
         return found.Order().ToList();
     }
 
-    static List<string> Crossed(World world, AVec2 from, AVec2 to)
+    static List<string> Crossed(World world, AVec2 from, AVec2 to, bool nearest)
     {
-        var hits = new List<string>();
-        if (from != to) world.RayCast((f, p, n, fraction) => { hits.Add((string)f.Tag); return 1; }, from, to);
-        return hits.Order().ToList();
+        var hits = new List<(string Tag, float Fraction)>();
+        if (from != to) world.RayCast((f, p, n, fraction) => { hits.Add(((string)f.Tag, fraction)); return nearest ? fraction : 1; }, from, to);
+        if (nearest) return hits.Count == 0 ? [] : [hits.MinBy(h => h.Fraction).Tag];
+        return hits.Select(h => h.Tag).Order().ToList();
     }
 
     static AABB Box(float x, float y) => new(new AVec2(x - 0.16f, y - 0.16f), new AVec2(x + 0.16f, y + 0.16f));

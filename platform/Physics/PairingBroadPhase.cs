@@ -78,6 +78,7 @@ internal sealed class PairingBroadPhase : IBroadPhase
     BroadPhaseQueryCallback? _userQuery;
     AABB _userBox;
     BroadPhaseRayCastCallback? _userRay;
+    int _depth;
 
     public PairingBroadPhase()
     {
@@ -155,8 +156,9 @@ internal sealed class PairingBroadPhase : IBroadPhase
         Flush();
         var (outerQuery, outerBox) = (_userQuery, _userBox);
         (_userQuery, _userBox) = (callback, aabb);
+        _depth++;
         try { _tree.Query(_queryCallback, ref aabb); }
-        finally { (_userQuery, _userBox) = (outerQuery, outerBox); }
+        finally { (_userQuery, _userBox) = (outerQuery, outerBox); _depth--; }
     }
 
     bool QueryCallback(int leaf)
@@ -176,6 +178,8 @@ internal sealed class PairingBroadPhase : IBroadPhase
     /// small group, those its index finds in a large one.</summary>
     int Candidates(Group g, float left, float right, out int[] ids)
     {
+        // A query started from a query's callback gets lists of its own.
+        if (_depth > 1) (_candidates, _candidateSlots) = (new int[g.Members.Length], new int[g.Members.Length]);
         if (g.Count < IndexedGroup)
         {
             if (_candidates.Length < g.Count) _candidates = new int[g.Members.Length];
@@ -245,8 +249,9 @@ internal sealed class PairingBroadPhase : IBroadPhase
         Flush();
         var outer = _userRay;
         _userRay = callback;
+        _depth++;
         try { _tree.RayCast(_rayCallback, ref input); }
-        finally { _userRay = outer; }
+        finally { _userRay = outer; _depth--; }
     }
 
     /// <summary>The members of one body's box the segment may cross, as the tree tests its leaves; answers the fraction

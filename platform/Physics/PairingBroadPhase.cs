@@ -71,7 +71,8 @@ internal sealed class PairingBroadPhase : IBroadPhase
     Group? _hitFrom;
     int _stamp;
     int[] _left = new int[64], _right = new int[64];
-    int[] _candidates = new int[64], _candidateSlots = new int[64];
+    int[] _candidates = new int[64];
+    ulong[] _candidateBits = new ulong[16];
     float[] _leftKeys = new float[64], _rightKeys = new float[64];
 
     // The query and ray cast in progress (saved and put back around a nested one).
@@ -175,32 +176,40 @@ internal sealed class PairingBroadPhase : IBroadPhase
 
     /// <summary>The members of a group whose boxes may reach across [left, right] along x, newest first (as the tree
     /// this replaces gave them, so that what a query meets first does not depend on the size of the body): all of a
-    /// small group, those its index finds in a large one.</summary>
+    /// small group, those its index finds in a large one. Either way the caller tests each box.</summary>
     int Candidates(Group g, float left, float right, out int[] ids)
     {
         // A query started from a query's callback gets lists of its own.
-        if (_depth > 1) (_candidates, _candidateSlots) = (new int[g.Members.Length], new int[g.Members.Length]);
-        if (g.Count < IndexedGroup)
+        if (_depth > 1) (_candidates, _candidateBits) = (new int[g.Members.Length], new ulong[(g.Count + 63) >> 6]);
+        int from = 0, to = g.Count;
+        if (g.Count >= IndexedGroup) Span(g, left, right, out from, out to);
+        int n = to - from;
+        // Much of the body: all of it in order is cheaper than putting the part found in order.
+        if (4 * n >= g.Count)
         {
             if (_candidates.Length < g.Count) _candidates = new int[g.Members.Length];
             for (int i = 0; i < g.Count; i++) _candidates[i] = g.Members[g.Count - 1 - i];
             ids = _candidates;
             return g.Count;
         }
-        Span(g, left, right, out int from, out int to);
-        int n = to - from;
-        if (_candidates.Length < n)
+        // Put in member order through a bit per slot, read from the newest down.
+        int words = (g.Count + 63) >> 6;
+        if (_candidateBits.Length < words) _candidateBits = new ulong[words * 2];
+        if (_candidates.Length < n) _candidates = new int[g.Members.Length];
+        Array.Clear(_candidateBits, 0, words);
+        for (int i = from; i < to; i++)
         {
-            _candidates = new int[g.Members.Length];
-            _candidateSlots = new int[g.Members.Length];
+            int slot = _slot[g.ByX[i]];
+            _candidateBits[slot >> 6] |= 1UL << (slot & 63);
         }
-        for (int i = 0; i < n; i++)
-        {
-            int id = g.ByX[from + i];
-            _candidates[i] = id;
-            _candidateSlots[i] = -_slot[id];
-        }
-        Array.Sort(_candidateSlots, _candidates, 0, n);
+        int k = 0;
+        for (int w = words - 1; w >= 0; w--)
+            for (ulong bits = _candidateBits[w]; bits != 0; )
+            {
+                int high = 63 - System.Numerics.BitOperations.LeadingZeroCount(bits);
+                bits &= ~(1UL << high);
+                _candidates[k++] = g.Members[(w << 6) + high];
+            }
         ids = _candidates;
         return n;
     }

@@ -75,6 +75,7 @@ public sealed class DesktopHost : Host
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new FrameRenderer(Resources.ContentRoot);
+        XConnectionLoss.WatchWindow();
         _button.Open();
         _clock.Start();
         return true;
@@ -82,7 +83,8 @@ public sealed class DesktopHost : Host
 
     protected override void Close()
     {
-        _placement.Save();
+        // On a lost server the last reading of the window's place may be the broken connection's zeros.
+        if (!XConnectionLoss.Lost) _placement.Save();
         _renderer?.Dispose();
         _renderer = null;
         _button.Dispose();
@@ -92,6 +94,7 @@ public sealed class DesktopHost : Host
 
     protected override HostStopReason? HostEnded()
     {
+        if (XConnectionLoss.Lost) return HostStopReason.DisplayLost;
         if (_closeAsked) return HostStopReason.WindowClosed;
         _life.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         return null;

@@ -44,7 +44,11 @@ sealed unsafe partial class XRawButtons : IDisposable
         if (display == 0) return Unavailable("the display did not accept a second connection");
         try
         {
-            if (Select(display) is { } opcode) return new XRawButtons(display, opcode);
+            if (Select(display) is { } opcode)
+            {
+                XConnectionLoss.Watch(display);
+                return new XRawButtons(display, opcode);
+            }
         }
         catch (DllNotFoundException) { XCloseDisplay(display); return Unavailable($"{Xi} is not installed"); }
         XCloseDisplay(display);
@@ -77,7 +81,8 @@ sealed unsafe partial class XRawButtons : IDisposable
     /// <summary>Hands each primary press and release that arrived since the last call to the handler, oldest first.</summary>
     public void Drain(Action<bool> primaryChanged)
     {
-        while (XPending(_display) > 0)
+        // A broken connection answers nothing: its event buffer would hold the last event again.
+        while (!XConnectionLoss.Lost && XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
             int type = *(int*)_event;

@@ -9,6 +9,7 @@ namespace Gearfall.Platform.Tests.Desktop;
 sealed class VirtualDisplay : IDisposable
 {
     readonly Process _watcher;
+    bool _disposed;
 
     public VirtualDisplay(int width = 1080, int height = 1920)
     {
@@ -54,8 +55,11 @@ sealed class VirtualDisplay : IDisposable
         return output.Result.Trim();
     }
 
+    /// <summary>Ends the server (a test may end it early, as a crash of the server would).</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _watcher.StandardInput.Close();
         if (!_watcher.WaitForExit(5000)) _watcher.Kill(entireProcessTree: true);
         _watcher.Dispose();

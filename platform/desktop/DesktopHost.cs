@@ -27,6 +27,7 @@ public sealed class DesktopHost : Host
     readonly WindowLifeEvents _life;
     readonly Stopwatch _clock = new();
     FrameRenderer? _renderer;
+    XServerConnection? _connection;
     double _frameStart = double.NaN;
     string? _requestedScreenshot;
     bool _closeAsked;
@@ -57,6 +58,7 @@ public sealed class DesktopHost : Host
         }
         if (_lastClosedAt is { } closed && Stopwatch.GetElapsedTime(closed) < ReopenPause)
             Thread.Sleep(ReopenPause - Stopwatch.GetElapsedTime(closed));
+        if (OperatingSystem.IsLinux() && (_connection = XServerConnection.TryOpen()) == null) return false;
         RaylibLog.Route();
         var remembered = _placement.Remembered(_options.RestoresGeometry);
         // Without AlwaysRun the library itself blocks in its event wait while minimised, and the loop could not see
@@ -66,6 +68,7 @@ public sealed class DesktopHost : Host
         if (!Raylib.IsWindowReady())
         {
             Log.Error($"The window could not open on display {Environment.GetEnvironmentVariable("DISPLAY")}");
+            CloseConnection();
             return false;
         }
         // The camera divides by the window's size: keep it from shrinking to nothing.
@@ -76,7 +79,7 @@ public sealed class DesktopHost : Host
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new FrameRenderer(Resources.ContentRoot);
         XConnectionLoss.WatchWindow();
-        _button.Open();
+        if (_connection != null) _button.Open(_connection.Display);
         _clock.Start();
         return true;
     }
@@ -89,7 +92,14 @@ public sealed class DesktopHost : Host
         _renderer = null;
         _button.Dispose();
         Raylib.CloseWindow();
+        CloseConnection();
         _lastClosedAt = Stopwatch.GetTimestamp();
+    }
+
+    void CloseConnection()
+    {
+        _connection?.Dispose();
+        _connection = null;
     }
 
     protected override HostStopReason? HostEnded()

@@ -33,25 +33,15 @@ sealed unsafe partial class XRawButtons : IDisposable
         ReadPointerMapping();
     }
 
-    /// <summary>A watch of the display named by DISPLAY; null, with a log line, where the server or the machine has no raw
-    /// input events (quick clicks may then be missed).</summary>
-    public static XRawButtons? TryOpen()
+    /// <summary>A watch of the buttons through the connection given (which stays the caller's); null, with a log line,
+    /// where the server or the machine has no raw input events (quick clicks may then be missed).</summary>
+    public static XRawButtons? TryWatch(nint display)
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        nint display;
-        try { display = XOpenDisplay(null); }
-        catch (DllNotFoundException) { return Unavailable($"{X11} is not installed"); }
-        if (display == 0) return Unavailable("the display did not accept a second connection");
         try
         {
-            if (Select(display) is { } opcode)
-            {
-                XConnectionLoss.Watch(display);
-                return new XRawButtons(display, opcode);
-            }
+            if (Select(display) is { } opcode) return new XRawButtons(display, opcode);
         }
-        catch (DllNotFoundException) { XCloseDisplay(display); return Unavailable($"{Xi} is not installed"); }
-        XCloseDisplay(display);
+        catch (DllNotFoundException) { return Unavailable($"{Xi} is not installed"); }
         return Unavailable("the X server has no raw input events");
     }
 
@@ -104,11 +94,7 @@ sealed unsafe partial class XRawButtons : IDisposable
             if (map[i] == PrimaryButton) { _primaryPhysical = i + 1; return; }
     }
 
-    public void Dispose()
-    {
-        XCloseDisplay(_display);
-        NativeMemory.Free(_event);
-    }
+    public void Dispose() => NativeMemory.Free(_event);
 
     [StructLayout(LayoutKind.Sequential)]
     struct XIEventMask
@@ -118,8 +104,6 @@ sealed unsafe partial class XRawButtons : IDisposable
         public byte* Mask;
     }
 
-    [LibraryImport(X11)] private static partial nint XOpenDisplay(byte* name);
-    [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
     [LibraryImport(X11)] private static partial nuint XDefaultRootWindow(nint display);
     [LibraryImport(X11)] private static partial int XQueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError);
     [LibraryImport(X11)] private static partial int XFlush(nint display);

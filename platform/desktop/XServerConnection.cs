@@ -27,6 +27,8 @@ sealed partial class XServerConnection : IDisposable
         var waited = Stopwatch.StartNew();
         try
         {
+            // Before any other call of the library, as it asks; the window library makes the same call later.
+            XInitThreads();
             while (true)
             {
                 if (TryTwo() is { } display)
@@ -71,6 +73,7 @@ sealed partial class XServerConnection : IDisposable
         Display = 0;
     }
 
+    [LibraryImport(X11)] private static partial int XInitThreads();
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
 }

@@ -8,8 +8,8 @@ namespace Gearfall.Desktop;
 
 /// <summary>Runs the runtime in a native window: reads the mouse and the desktop's keys (F11 or Alt+Enter for full screen,
 /// Escape passed on to the game), keeps the camera at the window's size, passes on the window's focus and minimising,
-/// ticks one frame and draws what it produced, and keeps the window's place for the next run. Decide headless before
-/// creating one: opening a window without a display kills the process.</summary>
+/// ticks one frame and draws what it produced (shown as the next frame starts), and keeps the window's place for the
+/// next run. Decide headless before creating one: opening a window without a display kills the process.</summary>
 public sealed class DesktopHost : Host
 {
     const float LongestFrameSeconds = 0.1f;
@@ -27,6 +27,7 @@ public sealed class DesktopHost : Host
     readonly WindowLifeEvents _life;
     readonly Stopwatch _clock = new();
     FrameRenderer? _renderer;
+    FramePresenter? _presenter;
     double _frameStart = double.NaN;
     string? _requestedScreenshot;
     bool _closeAsked;
@@ -75,6 +76,7 @@ public sealed class DesktopHost : Host
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new FrameRenderer(Resources.ContentRoot);
+        _presenter = new FramePresenter();
         _button.Open();
         _clock.Start();
         return true;
@@ -85,6 +87,7 @@ public sealed class DesktopHost : Host
         _placement.Save();
         _renderer?.Dispose();
         _renderer = null;
+        _presenter = null;
         _button.Dispose();
         Raylib.CloseWindow();
         _lastClosedAt = Stopwatch.GetTimestamp();
@@ -115,6 +118,7 @@ public sealed class DesktopHost : Host
 
     protected override void BeforeFrame()
     {
+        _presenter!.Show();
         if (_options.ReadsMouse) ReadMouse();
         var (toggleFullScreen, escape) = _keys.TakeFrame();
         // Before the switch: a move or resize may have come in the same poll as the key.
@@ -137,7 +141,9 @@ public sealed class DesktopHost : Host
         Raylib.BeginDrawing();
         _renderer!.Draw(Runtime.DrawList, Gearfall.Platform.Camera.Main);
         TakeScreenshots(isLast);
-        Raylib.EndDrawing();
+        _presenter!.EndFrame();
+        if (isLast) _presenter.Show();
+        Raylib.PollInputEvents();
         NoteCloseRequest();
         _keys.Observe();
         _button.Observe();
@@ -181,13 +187,14 @@ public sealed class DesktopHost : Host
         _button.Observe();
     }
 
-    // Every poll (EndDrawing polls too) overwrites the library's close flag with what that one poll saw: a window
-    // manager's close request that came in an earlier poll of the frame would be forgotten by the next.
+    // Every poll overwrites the library's close flag with what that one poll saw: a window manager's close request that
+    // came in an earlier poll of the frame would be forgotten by the next.
     void NoteCloseRequest() => _closeAsked |= Raylib.WindowShouldClose();
 
     /// <summary>Sleeps out the rest of the frame, polling input meanwhile so quick clicks are seen.</summary>
     protected override void WaitForNextFrame()
     {
+        _presenter!.Start();
         if (_options.Uncapped) return;
         double deadline = _frameStart + FrameSeconds();
         while (true)

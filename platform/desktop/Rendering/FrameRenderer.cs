@@ -33,14 +33,15 @@ sealed class FrameRenderer : IDisposable
 
     void DrawWorld(DrawList list, Gearfall.Platform.Camera camera)
     {
+        var view = new ViewBounds(camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginMode3D(WorldMirror.CameraFor(camera));
-        _tiles.Draw(list.Cubes);
+        _tiles.Draw(list.Cubes, view);
         // See-through things test against the tiles but do not hide each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _overlays.DrawSprites(list.Sprites);
+        _overlays.DrawSprites(list.Sprites, view);
         _overlays.DrawLines(list);
-        _overlays.DrawParticles(list.Particles);
+        _overlays.DrawParticles(list.Particles, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();

@@ -15,12 +15,12 @@ sealed class WorldOverlays(TextureCache textures)
     readonly List<(Vector3 Left, Vector3 Right)> _edges = new();
     readonly HashSet<string> _reported = new();
 
-    public void DrawSprites(List<SpriteDraw> sprites)
+    public void DrawSprites(List<SpriteDraw> sprites, ViewBounds view)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         foreach (var sprite in sprites)
         {
-            if (sprite.Picture == null) continue;
+            if (sprite.Picture == null || !view.MayShow(sprite.Position, sprite.Size.Length() * 0.5f)) continue;
             var texture = textures.For(sprite.Picture);
             QuadCorners.Fill(new Vector2(sprite.Position.X, sprite.Position.Y), sprite.Size * 0.5f, sprite.RotationZ, corners);
             Rlgl.CheckRenderBatchLimit(4);
@@ -37,12 +37,13 @@ sealed class WorldOverlays(TextureCache textures)
         }
     }
 
-    public void DrawParticles(List<ParticleDraw> particles)
+    public void DrawParticles(List<ParticleDraw> particles, ViewBounds view)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         foreach (var particle in particles)
         {
+            if (!view.MayShow(particle.Position, particle.Size * 0.5f * QuadCorners.HalfDiagonal)) continue;
             QuadCorners.Fill(new Vector2(particle.Position.X, particle.Position.Y), new Vector2(particle.Size * 0.5f), 0f, corners);
             Quad(corners, particle.Position.Z, particle.Color.ToRaylib());
         }

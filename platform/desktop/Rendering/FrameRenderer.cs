@@ -9,14 +9,15 @@ sealed class FrameRenderer : IDisposable
     readonly TextureCache _textures = new();
     readonly FontCache _fonts;
     readonly TileBatch _tiles = new();
+    readonly FlatShader _flat = new();
     readonly WorldOverlays _overlays;
     readonly UiRenderer _ui;
 
     public FrameRenderer(string contentRoot)
     {
         _fonts = new FontCache(contentRoot);
-        _overlays = new WorldOverlays(_textures);
-        _ui = new UiRenderer(_textures, _fonts);
+        _overlays = new WorldOverlays(_textures, _flat);
+        _ui = new UiRenderer(_textures, _fonts, _flat);
         // Mirroring x turns every face around; nothing here is seen from behind, so draw both sides.
         Rlgl.DisableBackfaceCulling();
     }
@@ -50,6 +51,7 @@ sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _tiles.Dispose();
+        _flat.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
     }

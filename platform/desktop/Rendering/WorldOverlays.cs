@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Gearfall.Desktop.Rendering;
 
 /// <summary>Sprites, lines and particles: camera-facing quads in the field, through raylib's own batch.</summary>
-sealed class WorldOverlays(TextureCache textures)
+sealed class WorldOverlays(TextureCache textures, FlatShader flat)
 {
     const float GlowAlpha = 0.45f;
     const float CoreWidth = 0.4f;
@@ -40,19 +40,19 @@ sealed class WorldOverlays(TextureCache textures)
     public void DrawParticles(List<ParticleDraw> particles, ViewBounds view)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        flat.Use(opaque: false);
         foreach (var particle in particles)
         {
             if (!view.MayShow(particle.Position, particle.Size * 0.5f * QuadCorners.HalfDiagonal)) continue;
             QuadCorners.Fill(new Vector2(particle.Position.X, particle.Position.Y), new Vector2(particle.Size * 0.5f), 0f, corners);
             Quad(corners, particle.Position.Z, particle.Color.ToRaylib());
         }
-        Rlgl.SetTexture(0);
+        flat.Leave();
     }
 
     public void DrawLines(DrawList list)
     {
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        flat.Use(opaque: false);
         foreach (var line in list.Lines)
         {
             if (line.Start < 0 || line.Count < 0 || line.Start + line.Count > list.LinePoints.Count)
@@ -67,7 +67,7 @@ sealed class WorldOverlays(TextureCache textures)
             Strip(width * 0.5f, line.Color.WithAlpha(line.Color.A * GlowAlpha).ToRaylib());
             Strip(width * CoreWidth * 0.5f, Gearfall.Platform.Color.Lerp(line.Color, Gearfall.Platform.Color.White, CoreWhiteness).ToRaylib());
         }
-        Rlgl.SetTexture(0);
+        flat.Leave();
     }
 
     void Strip(float halfWidth, Raylib_cs.Color color)

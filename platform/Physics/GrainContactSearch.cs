@@ -1,16 +1,23 @@
 namespace Gearfall.Platform;
 
-/// <summary>A pair that may touch during a step: two grains, or a grain and an obstacle, with the material of the pair.</summary>
+/// <summary>A pair that may touch during a step: two grains, or a grain and an obstacle, with the material of the pair
+/// and what the solver works out from their masses, fixed through the step.</summary>
 internal struct GrainCandidate
 {
     public int I, J, O;           // grain, other grain or -1, obstacle or -1
     public float Friction, Restitution;
+    /// <summary>Centre distance at which two grains meet.</summary>
+    public float Reach;
+    /// <summary>The shares of a push each grain takes, by inverse mass (an obstacle takes none).</summary>
+    public float ShareI, ShareJ;
+    /// <summary>One over the pair's inverse masses summed, and over the same sum where the grains can roll.</summary>
+    public float Mass, RollingMass;
 }
 
 /// <summary>The grain solver's broad phase: the pairs of grains whose circles come within `margin` of touching, and the
 /// obstacles each grain comes within `margin` of, found through a dense grid. Candidates are listed grain by grain in
-/// index order, each grain's pairs with the grains after it (cells in a fixed order, each cell's grains in order) and
-/// then its obstacles: the order the sub-steps solve them in. A large heap is searched in parts of consecutive grains on
+/// index order, each grain's pairs with the grains after it in index order and then its obstacles: the order the
+/// sub-steps solve them in, whatever the margin and the grid's cells. A large heap is searched in parts of consecutive grains on
 /// the machine's cores, joined before the search returns; the parts, put end to end, are the list one core makes.</summary>
 internal sealed class GrainContactSearch
 {
@@ -79,6 +86,7 @@ internal sealed class GrainContactSearch
         var grid = _grid;
         float packing = _packing, slop = _slop, margin = _margin;
         float[] xs = p.X, ys = p.Y, rs = p.R, friction = p.Friction, restitution = p.Restitution;
+        float[] inverseMass = p.InverseMass, rolling = p.RollingInverseMass;
         int[] category = p.Category, collidesWith = p.CollidesWith, order = grid.Order;
         bool[] solid = p.Solid;
         int width = grid.Width, height = grid.Height;
@@ -87,6 +95,7 @@ internal sealed class GrainContactSearch
         {
             if (!solid[i]) continue;
             float x = xs[i], y = ys[i], r = rs[i];
+            int first = part.Count;
             int meets = collidesWith[i], cx = grid.CellX(x), cy = grid.CellY(y);
             for (int ox = Math.Max(cx - 1, 0); ox <= Math.Min(cx + 1, width - 1); ox++)
                 for (int oy = Math.Max(cy - 1, 0); oy <= Math.Min(cy + 1, height - 1); oy++)
@@ -102,13 +111,33 @@ internal sealed class GrainContactSearch
                         c.I = i; c.J = j; c.O = -1;
                         c.Friction = MathF.Sqrt(friction[i] * friction[j]);
                         c.Restitution = MathF.Max(restitution[i], restitution[j]);
+                        c.Reach = (r + rs[j]) * packing;
+                        float mass = 1f / (inverseMass[i] + inverseMass[j]);
+                        c.Mass = mass;
+                        c.ShareI = inverseMass[i] * mass;
+                        c.ShareJ = inverseMass[j] * mass;
+                        c.RollingMass = 1f / (rolling[i] + rolling[j]);
                     }
                 }
-            Obstacles(part, i, x, y, r, meets, category[i], slop + margin, friction[i], restitution[i]);
+            SortByOtherGrain(part.Items, first, part.Count);
+            Obstacles(part, i, x, y, r, meets, category[i], slop + margin, friction[i], restitution[i], inverseMass[i], rolling[i]);
         }
     }
 
-    void Obstacles(Part part, int i, float x, float y, float r, int meets, int category, float reach, float friction, float restitution)
+    /// <summary>A grain's few pairs, by the other grain's index: the list does not depend on the grid's cells.</summary>
+    static void SortByOtherGrain(GrainCandidate[] items, int from, int to)
+    {
+        for (int a = from + 1; a < to; a++)
+        {
+            var item = items[a];
+            int b = a - 1;
+            for (; b >= from && items[b].J > item.J; b--) items[b + 1] = items[b];
+            items[b + 1] = item;
+        }
+    }
+
+    void Obstacles(Part part, int i, float x, float y, float r, int meets, int category, float reach, float friction, float restitution,
+        float inverseMass, float rolling)
     {
         var obstacles = _obstacles;
         int near = obstacles.Near(x, y, part.Near);
@@ -122,6 +151,11 @@ internal sealed class GrainContactSearch
             c.I = i; c.J = -1; c.O = o;
             c.Friction = MathF.Sqrt(friction * ob.Friction);
             c.Restitution = MathF.Max(restitution, ob.Restitution);
+            c.Reach = 0f;
+            c.ShareI = 1f;
+            c.ShareJ = 0f;
+            c.Mass = 1f / inverseMass;
+            c.RollingMass = 1f / rolling;
         }
     }
 }

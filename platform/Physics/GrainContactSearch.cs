@@ -12,6 +12,8 @@ internal struct GrainCandidate
     public float ShareI, ShareJ;
     /// <summary>One over the pair's inverse masses summed, and over the same sum where the grains can roll.</summary>
     public float Mass, RollingMass;
+    /// <summary>Spin each grain takes from a unit of friction impulse (none where its rotation is fixed).</summary>
+    public float SpinI, SpinJ;
 }
 
 /// <summary>The grain solver's broad phase: the pairs of grains whose circles come within `margin` of touching, and the
@@ -47,12 +49,15 @@ internal sealed class GrainContactSearch
     GrainSolver.State _p = null!;
     GrainObstacles _obstacles = null!;
     float _packing, _slop, _margin;
+    float[] _cellX = [], _cellY = [], _cellR = [];
+    int[] _cellCategory = [];
 
     public GrainContactSearch() => _searchPart = k => Search(_parts[k]);
 
     public void Find(GrainSolver.State p, int n, GrainObstacles obstacles, float packing, float slop, float margin, float cellSize)
     {
         _grid.Build(p.X, p.Y, p.Solid, n, cellSize);
+        SortIntoCells(p, n);
         (_p, _obstacles, _packing, _slop, _margin) = (p, obstacles, packing, slop, margin);
         int parts = Environment.ProcessorCount > 1 && n >= 2 * PartGrains ? (n + PartGrains - 1) / PartGrains : 1;
         if (_parts.Length < parts)
@@ -80,14 +85,29 @@ internal sealed class GrainContactSearch
         (Found, Count) = (_joined, total);
     }
 
+    /// <summary>The grains' positions, radii and layers cell after cell, as the grid orders them: a row of three
+    /// neighbouring cells is read straight through.</summary>
+    void SortIntoCells(GrainSolver.State p, int n)
+    {
+        int points = _grid.Start(_grid.Width * _grid.Height);
+        if (_cellX.Length < points) (_cellX, _cellY, _cellR, _cellCategory) = (new float[n], new float[n], new float[n], new int[n]);
+        int[] order = _grid.Order;
+        for (int b = 0; b < points; b++)
+        {
+            int j = order[b];
+            _cellX[b] = p.X[j]; _cellY[b] = p.Y[j]; _cellR[b] = p.R[j]; _cellCategory[b] = p.Category[j];
+        }
+    }
+
     void Search(Part part)
     {
         var p = _p;
         var grid = _grid;
         float packing = _packing, slop = _slop, margin = _margin;
         float[] xs = p.X, ys = p.Y, rs = p.R, friction = p.Friction, restitution = p.Restitution;
-        float[] inverseMass = p.InverseMass, rolling = p.RollingInverseMass;
-        int[] category = p.Category, collidesWith = p.CollidesWith, order = grid.Order;
+        float[] inverseMass = p.InverseMass, rolling = p.RollingInverseMass, spinGain = p.FrictionSpin;
+        int[] category = p.Category, collidesWith = p.CollidesWith, order = grid.Order, cellCategory = _cellCategory;
+        float[] cellX = _cellX, cellY = _cellY, cellR = _cellR;
         bool[] solid = p.Solid;
         int width = grid.Width, height = grid.Height;
         part.Count = 0;
@@ -97,30 +117,32 @@ internal sealed class GrainContactSearch
             float x = xs[i], y = ys[i], r = rs[i];
             int first = part.Count;
             int meets = collidesWith[i], cx = grid.CellX(x), cy = grid.CellY(y);
-            for (int ox = Math.Max(cx - 1, 0); ox <= Math.Min(cx + 1, width - 1); ox++)
-                for (int oy = Math.Max(cy - 1, 0); oy <= Math.Min(cy + 1, height - 1); oy++)
+            int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, width - 1);
+            for (int oy = Math.Max(cy - 1, 0); oy <= Math.Min(cy + 1, height - 1); oy++)
+            {
+                int end = grid.Start(x1 + 1 + oy * width);
+                for (int b = grid.Start(x0 + oy * width); b < end; b++)
                 {
-                    int cell = ox + oy * width, end = grid.Start(cell + 1);
-                    for (int b = grid.Start(cell); b < end; b++)
-                    {
-                        int j = order[b];
-                        if (j <= i || (meets & category[j]) == 0) continue;
-                        float ex = x - xs[j], ey = y - ys[j], reach = (r + rs[j]) * packing + slop + margin;
-                        if (ex * ex + ey * ey >= reach * reach) continue;
-                        ref var c = ref part.Add();
-                        c.I = i; c.J = j; c.O = -1;
-                        c.Friction = MathF.Sqrt(friction[i] * friction[j]);
-                        c.Restitution = MathF.Max(restitution[i], restitution[j]);
-                        c.Reach = (r + rs[j]) * packing;
-                        float mass = 1f / (inverseMass[i] + inverseMass[j]);
-                        c.Mass = mass;
-                        c.ShareI = inverseMass[i] * mass;
-                        c.ShareJ = inverseMass[j] * mass;
-                        c.RollingMass = 1f / (rolling[i] + rolling[j]);
-                    }
+                    int j = order[b];
+                    if (j <= i || (meets & cellCategory[b]) == 0) continue;
+                    float ex = x - cellX[b], ey = y - cellY[b], reach = (r + cellR[b]) * packing + slop + margin;
+                    if (ex * ex + ey * ey >= reach * reach) continue;
+                    ref var c = ref part.Add();
+                    c.I = i; c.J = j; c.O = -1;
+                    c.Friction = MathF.Sqrt(friction[i] * friction[j]);
+                    c.Restitution = MathF.Max(restitution[i], restitution[j]);
+                    c.Reach = (r + cellR[b]) * packing;
+                    float mass = 1f / (inverseMass[i] + inverseMass[j]);
+                    c.Mass = mass;
+                    c.ShareI = inverseMass[i] * mass;
+                    c.ShareJ = inverseMass[j] * mass;
+                    c.RollingMass = 1f / (rolling[i] + rolling[j]);
+                    c.SpinI = spinGain[i];
+                    c.SpinJ = spinGain[j];
                 }
+            }
             SortByOtherGrain(part.Items, first, part.Count);
-            Obstacles(part, i, x, y, r, meets, category[i], slop + margin, friction[i], restitution[i], inverseMass[i], rolling[i]);
+            Obstacles(part, i, x, y, r, meets, category[i], slop + margin, friction[i], restitution[i], inverseMass[i], rolling[i], spinGain[i]);
         }
     }
 
@@ -137,7 +159,7 @@ internal sealed class GrainContactSearch
     }
 
     void Obstacles(Part part, int i, float x, float y, float r, int meets, int category, float reach, float friction, float restitution,
-        float inverseMass, float rolling)
+        float inverseMass, float rolling, float spin)
     {
         var obstacles = _obstacles;
         int near = obstacles.Near(x, y, part.Near);
@@ -156,6 +178,8 @@ internal sealed class GrainContactSearch
             c.ShareJ = 0f;
             c.Mass = 1f / inverseMass;
             c.RollingMass = 1f / rolling;
+            c.SpinI = spin;
+            c.SpinJ = 0f;
         }
     }
 }

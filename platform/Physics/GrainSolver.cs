@@ -38,10 +38,10 @@ internal sealed class GrainSolver
     /// far into each other, and packed like that a crowd of grains passes a neck a few grains wide instead of locking
     /// into an arch across it. Walls, triggers and queries see the whole radius.</summary>
     const float Packing = 0.9f;
-    /// <summary>How much farther than touching the candidates reach, as a share of the largest radius. The candidates
-    /// are the same whatever the margin; a wider one is searched less often (a grain sliding at 2.4 units a second
-    /// keeps a step's search) and gives more candidates to check each sub-step.</summary>
-    const float MarginShare = 0.5f;
+    /// <summary>How much farther than touching the candidates reach, as a share of the largest radius: enough for the
+    /// fastest grain followed to keep a step's search, within these bounds. The candidates are the same whatever the
+    /// margin; a wider one is searched less often and gives more candidates to check each sub-step.</summary>
+    const float LeastMarginShare = 0.5f, MostMarginShare = 1f;
 
     /// <summary>A candidate within reach in one sub-step.</summary>
     struct Contact
@@ -64,6 +64,8 @@ internal sealed class GrainSolver
         public float[] Ax = [], Ay = [], SpinGain = [];
         /// <summary>The inverse mass friction meets: three times the grain's where it can roll.</summary>
         public float[] RollingInverseMass = [];
+        /// <summary>Spin from a unit of friction impulse at the rim: none where rotation is fixed.</summary>
+        public float[] FrictionSpin = [];
         public float[] PreviousX = [], PreviousY = [], AnchorX = [], AnchorY = [];
         /// <summary>The farthest each grain can move in the step unless something stops or pushes it.</summary>
         public float[] Travel = [];
@@ -78,6 +80,7 @@ internal sealed class GrainSolver
             if (Ax.Length >= g.Count) return;
             int size = g.X.Length;
             Ax = new float[size]; Ay = new float[size]; SpinGain = new float[size]; RollingInverseMass = new float[size];
+            FrictionSpin = new float[size];
             PreviousX = new float[size]; PreviousY = new float[size]; AnchorX = new float[size]; AnchorY = new float[size];
             Travel = new float[size]; Tracked = new bool[size];
         }
@@ -118,11 +121,11 @@ internal sealed class GrainSolver
             minR = MathF.Min(minR, _g.Radius[i]);
             maxR = MathF.Max(maxR, _g.Radius[i]);
         }
-        float margin = MarginShare * maxR, cellSize = 2f * maxR * Packing + Slop + margin;
-        float drift = margin * 0.5f;
         Pack(n, dt, gx, gy);
-        _obstacles.Index(maxR + Slop + margin);
+        _obstacles.Index(maxR + Slop + MostMarginShare * maxR);
         int substeps = _outliers.Substeps(_p, n, dt, _p.Travel, TravelShare * minR, MaxTravel, maxR, Packing, Slop, _obstacles, _p.Tracked);
+        float margin = Margin(n, maxR), cellSize = 2f * maxR * Packing + Slop + margin;
+        float drift = margin * 0.5f;
         float h = dt / substeps;
         Substeps = substeps;
         Searches = 0;
@@ -144,6 +147,17 @@ internal sealed class GrainSolver
         }
     }
 
+    /// <summary>Twice (and a little) the farthest a followed grain can travel in the step on its own, within bounds.</summary>
+    float Margin(int n, float maxR)
+    {
+        float[] travel = _p.Travel;
+        bool[] tracked = _p.Tracked;
+        float farthest = 0f;
+        for (int i = 0; i < n; i++)
+            if (tracked[i]) farthest = MathF.Max(farthest, travel[i]);
+        return Math.Clamp(2.2f * farthest, LeastMarginShare * maxR, MostMarginShare * maxR);
+    }
+
     /// <summary>What stays fixed through the step, and how far each grain can travel in it on its own (its speed
     /// and what its forces and gravity add, held to the cap).</summary>
     void Pack(int n, float dt, float gx, float gy)
@@ -163,6 +177,7 @@ internal sealed class GrainSolver
             // A disc: inertia m r^2 / 2.
             p.SpinGain[i] = g.Torque[i] * im * 2f / (r * r);
             p.RollingInverseMass[i] = g.FixedRotation[i] ? im : 3f * im;
+            p.FrictionSpin[i] = g.FixedRotation[i] ? 0f : 2f * im / r;
         }
         Array.Clear(g.Fx, 0, n);
         Array.Clear(g.Fy, 0, n);
@@ -322,7 +337,6 @@ internal sealed class GrainSolver
         ref float r = ref Data(p.R);
         ref float im = ref Data(p.InverseMass);
         ref var contacts = ref Data(_contacts);
-        var fixedRotation = p.FixedRotation;
         for (int k = 0; k < _contactCount; k++)
         {
             ref var c = ref Unsafe.Add(ref contacts, k);
@@ -343,12 +357,12 @@ internal sealed class GrainSolver
             float dt = pair.Friction > 0f ? Math.Clamp(-slip * pair.RollingMass, -limit, limit) : 0f;
             float px = nx * dn + tx * dt, py = ny * dn + ty * dt;
             Unsafe.Add(ref vx, i) += px * wi; Unsafe.Add(ref vy, i) += py * wi;
-            if (!fixedRotation[i]) Unsafe.Add(ref spin, i) -= 2f * dt * wi / ri;
+            Unsafe.Add(ref spin, i) -= dt * pair.SpinI;
             if (two)
             {
                 float wj = Unsafe.Add(ref im, j);
                 Unsafe.Add(ref vx, j) -= px * wj; Unsafe.Add(ref vy, j) -= py * wj;
-                if (!fixedRotation[j]) Unsafe.Add(ref spin, j) -= 2f * dt * wj / Unsafe.Add(ref r, j);
+                Unsafe.Add(ref spin, j) -= dt * pair.SpinJ;
             }
             else if (_obstacles.Items[pair.O].Pushed is { } body)
             {

@@ -54,7 +54,48 @@ internal sealed class GrainContactSearch
 
     public GrainContactSearch() => _searchPart = k => Search(_parts[k]);
 
-    public void Find(GrainSolver.State p, int n, GrainObstacles obstacles, float packing, float slop, float margin, float cellSize)
+    /// <summary>Strips the grid's columns are grouped into for a heap solved on several cores (however many there
+    /// are): a fixed count, so the order the strips give does not depend on the machine.</summary>
+    public const int MostStrips = 12;
+
+    /// <summary>With <see cref="Find"/> in strips: how many, and where each strip's candidates start in
+    /// <see cref="Found"/> (the last entry the end).</summary>
+    public int Strips { get; private set; }
+    public int[] StripStart = new int[MostStrips + 1];
+    GrainCandidate[] _inStrips = new GrainCandidate[256];
+    int[] _stripOf = new int[256];
+
+    /// <summary>Finds the candidates; in strips, they are then grouped by the vertical strip of the grid their first grain
+    /// lies in, each strip's in the order above. A candidate's grains lie in the same or neighbouring strips, so strips
+    /// three apart share no grain.</summary>
+    public void Find(GrainSolver.State p, int n, GrainObstacles obstacles, float packing, float slop, float margin, float cellSize,
+        bool inStrips = false)
+    {
+        FindAll(p, n, obstacles, packing, slop, margin, cellSize);
+        Strips = 1;
+        if (inStrips) GroupInStrips(p);
+    }
+
+    void GroupInStrips(GrainSolver.State p)
+    {
+        int columns = (_grid.Width + MostStrips - 1) / MostStrips;
+        Strips = (_grid.Width + columns - 1) / columns;
+        if (_stripOf.Length < Count) (_stripOf, _inStrips) = (new int[Count * 2], new GrainCandidate[Count * 2]);
+        Array.Clear(StripStart);
+        for (int k = 0; k < Count; k++)
+        {
+            int strip = _grid.CellX(p.X[Found[k].I]) / columns;
+            _stripOf[k] = strip;
+            StripStart[strip]++;
+        }
+        for (int strip = 0, at = 0; strip <= Strips; strip++) (StripStart[strip], at) = (at, at + StripStart[strip]);
+        for (int k = 0; k < Count; k++) _inStrips[StripStart[_stripOf[k]]++] = Found[k];
+        for (int strip = Strips; strip > 0; strip--) StripStart[strip] = StripStart[strip - 1];
+        StripStart[0] = 0;
+        Found = _inStrips;
+    }
+
+    void FindAll(GrainSolver.State p, int n, GrainObstacles obstacles, float packing, float slop, float margin, float cellSize)
     {
         _grid.Build(p.X, p.Y, p.Solid, n, cellSize);
         SortIntoCells(p, n);

@@ -14,7 +14,9 @@ namespace Gearfall.Platform;
 /// exactly those, in the same order, that a search of its own would find. The grains keep their order: the passes
 /// solve contacts grain by grain in it, and heaps near the edge of holding (a tile flung about below a gear) settle
 /// differently in another. The count of sub-steps is set by the fastest grain that could meet something in the step
-/// (<see cref="GrainOutliers"/>).</remarks>
+/// (<see cref="GrainOutliers"/>). A heap of <see cref="StripGrains"/> grains or more is solved strip by strip instead, in
+/// three rounds of strips that share no grain, each round's strips at once on the cores (threads only inside the step,
+/// joined before each round ends): the order is the strips', the same state whatever the cores.</remarks>
 internal sealed class GrainSolver
 {
     internal const int MinSubsteps = 4;
@@ -51,6 +53,7 @@ internal sealed class GrainSolver
         public float Pushed;          // total correction along the normal this sub-step
         public float Approach;        // normal speed before the sub-step's pushes (negative: closing)
         public float Svx, Svy;        // the obstacle's surface velocity at the contact
+        public float Ix, Iy;          // the impulse a dynamic obstacle takes
     }
 
     /// <summary>The grains' state for one step: their own arrays, and what stays fixed through the step worked out once.</summary>
@@ -93,11 +96,25 @@ internal sealed class GrainSolver
     readonly State _p = new();
     Contact[] _contacts = new Contact[256];
     int _contactCount;
+    /// <summary>Rounds of strips solved at once on the cores; a strip's contacts reach its neighbours only.</summary>
+    const int Colours = 3;
+    /// <summary>Heaps from this many grains are solved in strips.</summary>
+    const int StripGrains = 8192;
+    /// <summary>Each strip's contacts, this sub-step.</summary>
+    readonly int[] _stripFrom = new int[GrainContactSearch.MostStrips], _stripTo = new int[GrainContactSearch.MostStrips];
+    readonly Action<int> _pickStrip, _separateStrip, _respondStrip;
+    bool _bodiesPushed;
+    bool _backwards;
+    int _colour;
+    float _perSecond;
 
     public GrainSolver(Grains grains, GrainObstacles obstacles)
     {
         _g = grains;
         _obstacles = obstacles;
+        _pickStrip = PickContacts;
+        _separateStrip = k => { var (from, to) = StripContacts(k); Separate(from, to, _backwards); };
+        _respondStrip = k => { var (from, to) = StripContacts(k); Respond(from, to, _perSecond); };
     }
 
     /// <summary>Called for each grain-obstacle contact found in a sub-step: grain, obstacle, contact point, normal out
@@ -122,6 +139,8 @@ internal sealed class GrainSolver
             maxR = MathF.Max(maxR, _g.Radius[i]);
         }
         Pack(n, dt, gx, gy);
+        _bodiesPushed = false;
+        for (int k = 0; k < _obstacles.Count; k++) _bodiesPushed |= _obstacles.Items[k].Pushed != null;
         _obstacles.Index(maxR + Slop + MostMarginShare * maxR);
         int substeps = _outliers.Substeps(_p, n, dt, _p.Travel, TravelShare * minR, MaxTravel, maxR, Packing, Slop, _obstacles, _p.Tracked);
         float margin = Margin(n, maxR), cellSize = 2f * maxR * Packing + Slop + margin;
@@ -134,14 +153,14 @@ internal sealed class GrainSolver
             float moved = Integrate(n, h, dt);
             if (s == 0 || moved > drift * drift)
             {
-                _search.Find(_p, n, _obstacles, Packing, Slop, margin, cellSize);
+                _search.Find(_p, n, _obstacles, Packing, Slop, margin, cellSize, inStrips: n >= StripGrains);
                 Array.Copy(_p.X, _p.AnchorX, n);
                 Array.Copy(_p.Y, _p.AnchorY, n);
                 Searches++;
             }
             PickContacts();
             // Passes alternate their order, so no side of a heap is always pushed first.
-            for (int pass = 0; pass < Passes; pass++) Separate(((s + pass) & 1) == 1);
+            for (int pass = 0; pass < Passes; pass++) InStrips(_separateStrip, backwards: ((s + pass) & 1) == 1);
             TakeVelocities(n, h);
             Touch();
         }
@@ -221,8 +240,19 @@ internal sealed class GrainSolver
         return farthest;
     }
 
-    /// <summary>The sub-step's contacts: the candidates within reach now, in the candidates' order.</summary>
+    /// <summary>The sub-step's contacts: the candidates within reach now, in the candidates' order, strip by strip
+    /// (each strip's where its candidates start).</summary>
     void PickContacts()
+    {
+        int strips = _search.Strips;
+        if (_contacts.Length < _search.Count) Array.Resize(ref _contacts, Math.Max(_search.Count, _contacts.Length * 2));
+        if (strips == 1 || Environment.ProcessorCount == 1) for (int k = 0; k < strips; k++) PickContacts(k);
+        else Parallel.For(0, strips, _pickStrip);
+        _contactCount = 0;
+        for (int k = 0; k < strips; k++) _contactCount += _stripTo[k] - _stripFrom[k];
+    }
+
+    void PickContacts(int strip)
     {
         var p = _p;
         ref float x = ref Data(p.X);
@@ -230,13 +260,12 @@ internal sealed class GrainSolver
         ref float r = ref Data(p.R);
         ref float vx = ref Data(p.Vx);
         ref float vy = ref Data(p.Vy);
-        int count = _search.Count;
-        if (_contacts.Length < count) Array.Resize(ref _contacts, Math.Max(count, _contacts.Length * 2));
+        int from = _search.Strips == 1 ? 0 : _search.StripStart[strip], to = _search.Strips == 1 ? _search.Count : _search.StripStart[strip + 1];
         ref var found = ref Data(_search.Found);
         ref var contacts = ref Data(_contacts);
         var obstacles = _obstacles.Items;
-        int active = 0;
-        for (int k = 0; k < count; k++)
+        int active = from;
+        for (int k = from; k < to; k++)
         {
             ref readonly var f = ref Unsafe.Add(ref found, k);
             int i = f.I;
@@ -266,13 +295,13 @@ internal sealed class GrainSolver
             c.Pushed = 0f;
             active++;
         }
-        _contactCount = active;
+        (_stripFrom[strip], _stripTo[strip]) = (from, active);
     }
 
     /// <summary>Pushes overlapping pairs apart, each by its overlap (shared by inverse mass between two grains; an
     /// obstacle does not give).</summary>
     /// <remarks>Indices come from the search, within the grains' arrays: the hot loops go without bounds checks.</remarks>
-    void Separate(bool backwards)
+    void Separate(int from, int to, bool backwards)
     {
         var p = _p;
         ref float x = ref Data(p.X);
@@ -280,10 +309,9 @@ internal sealed class GrainSolver
         ref float r = ref Data(p.R);
         ref var contacts = ref Data(_contacts);
         var obstacles = _obstacles.Items;
-        int count = _contactCount;
-        for (int n = 0; n < count; n++)
+        for (int n = from; n < to; n++)
         {
-            ref var c = ref Unsafe.Add(ref contacts, backwards ? count - 1 - n : n);
+            ref var c = ref Unsafe.Add(ref contacts, backwards ? to - 1 - (n - from) : n);
             int i = c.Pair.I;
             ref float xi = ref Unsafe.Add(ref x, i);
             ref float yi = ref Unsafe.Add(ref y, i);
@@ -324,11 +352,14 @@ internal sealed class GrainSolver
             vx[k] = (x[k] - px[k]) * perSecond;
             vy[k] = (y[k] - py[k]) * perSecond;
         }
-        Respond(perSecond);
+        _perSecond = perSecond;
+        InStrips(_respondStrip, backwards: false);
+        PushBodies();
     }
 
-    /// <summary>The contacts' changes of velocity, in their order.</summary>
-    void Respond(float perSecond)
+    /// <summary>The contacts' changes of velocity, in their order; what a dynamic obstacle takes is kept in the contact
+    /// for <see cref="PushBodies"/>.</summary>
+    void Respond(int from, int to, float perSecond)
     {
         var p = _p;
         ref float vx = ref Data(p.Vx);
@@ -337,7 +368,8 @@ internal sealed class GrainSolver
         ref float r = ref Data(p.R);
         ref float im = ref Data(p.InverseMass);
         ref var contacts = ref Data(_contacts);
-        for (int k = 0; k < _contactCount; k++)
+        var obstacles = _obstacles.Items;
+        for (int k = from; k < to; k++)
         {
             ref var c = ref Unsafe.Add(ref contacts, k);
             if (c.Pushed <= 0f) continue;
@@ -364,15 +396,56 @@ internal sealed class GrainSolver
                 Unsafe.Add(ref vx, j) -= px * wj; Unsafe.Add(ref vy, j) -= py * wj;
                 Unsafe.Add(ref spin, j) -= dt * pair.SpinJ;
             }
-            else if (_obstacles.Items[pair.O].Pushed is { } body)
+            else if (obstacles[pair.O].Pushed != null)
             {
                 // What the grain took from the push and the contact, given back to the body.
                 float push = c.Pushed * perSecond / wi;
-                var impulse = new nkast.Aether.Physics2D.Common.Vector2(-(px + nx * push), -(py + ny * push));
-                var at = new nkast.Aether.Physics2D.Common.Vector2(p.X[i] - nx * ri, p.Y[i] - ny * ri);
-                body.ApplyLinearImpulse(ref impulse, ref at);
+                (c.Ix, c.Iy) = (-(px + nx * push), -(py + ny * push));
             }
         }
+    }
+
+    /// <summary>Dynamic obstacles take, in the contacts' order, what the grains took from them.</summary>
+    void PushBodies()
+    {
+        if (!_bodiesPushed) return;
+        var p = _p;
+        var obstacles = _obstacles.Items;
+        for (int strip = 0; strip < _search.Strips; strip++)
+            for (int k = _stripFrom[strip]; k < _stripTo[strip]; k++)
+            {
+                ref var c = ref _contacts[k];
+                if (c.Pushed <= 0f || c.Pair.O < 0 || obstacles[c.Pair.O].Pushed is not { } body) continue;
+                int i = c.Pair.I;
+                float r = p.R[i];
+                var impulse = new nkast.Aether.Physics2D.Common.Vector2(c.Ix, c.Iy);
+                var at = new nkast.Aether.Physics2D.Common.Vector2(p.X[i] - c.Nx * r, p.Y[i] - c.Ny * r);
+                body.ApplyLinearImpulse(ref impulse, ref at);
+            }
+    }
+
+    /// <summary>Runs a pass over the contacts strip by strip: on one thread all in order (backwards: all in reverse),
+    /// or in three rounds of strips three apart, which share no grain, on the cores (backwards: the rounds and each
+    /// strip reversed). The order depends on the strips only, not on the cores there are.</summary>
+    void InStrips(Action<int> strip, bool backwards)
+    {
+        int strips = _search.Strips;
+        if (strips == 1) { _backwards = backwards; strip(0); return; }
+        _backwards = backwards;
+        for (int round = 0; round < Colours; round++)
+        {
+            _colour = backwards ? Colours - 1 - round : round;
+            int count = (strips - _colour + Colours - 1) / Colours;
+            if (Environment.ProcessorCount == 1) for (int k = 0; k < count; k++) strip(k);
+            else Parallel.For(0, count, strip);
+        }
+    }
+
+    /// <summary>The k-th strip of the round's colour: its contacts.</summary>
+    (int From, int To) StripContacts(int k)
+    {
+        int strip = _search.Strips == 1 ? 0 : _colour + k * Colours;
+        return (_stripFrom[strip], _stripTo[strip]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -393,14 +466,15 @@ internal sealed class GrainSolver
     {
         if (Touched is not { } touched) return;
         var p = _p;
-        for (int k = 0; k < _contactCount; k++)
-        {
-            ref var c = ref _contacts[k];
-            if (c.Pair.O < 0) continue;
-            int i = c.Pair.I;
-            float r = p.R[i], px = p.X[i] - c.Nx * r, py = p.Y[i] - c.Ny * r;
-            touched(i, c.Pair.O, px, py, c.Nx, c.Ny, p.Vx[i] - c.Svx, p.Vy[i] - c.Svy);
-        }
+        for (int strip = 0; strip < _search.Strips; strip++)
+            for (int k = _stripFrom[strip]; k < _stripTo[strip]; k++)
+            {
+                ref var c = ref _contacts[k];
+                if (c.Pair.O < 0) continue;
+                int i = c.Pair.I;
+                float r = p.R[i], px = p.X[i] - c.Nx * r, py = p.Y[i] - c.Ny * r;
+                touched(i, c.Pair.O, px, py, c.Nx, c.Ny, p.Vx[i] - c.Svx, p.Vy[i] - c.Svy);
+            }
     }
 
     public static float MaxRadius(Grains g)

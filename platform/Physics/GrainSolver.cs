@@ -309,12 +309,19 @@ internal sealed class GrainSolver
         ref float r = ref Data(p.R);
         ref var contacts = ref Data(_contacts);
         var obstacles = _obstacles.Items;
+        // A grain's contacts come one after another, and none of them moves it as the other grain: its position is
+        // kept at hand through them.
+        int current = -1;
+        float xi = 0f, yi = 0f;
         for (int n = from; n < to; n++)
         {
             ref var c = ref Unsafe.Add(ref contacts, backwards ? to - 1 - (n - from) : n);
             int i = c.Pair.I;
-            ref float xi = ref Unsafe.Add(ref x, i);
-            ref float yi = ref Unsafe.Add(ref y, i);
+            if (i != current)
+            {
+                if (current >= 0) (Unsafe.Add(ref x, current), Unsafe.Add(ref y, current)) = (xi, yi);
+                (current, xi, yi) = (i, Unsafe.Add(ref x, i), Unsafe.Add(ref y, i));
+            }
             if (c.Pair.J >= 0)
             {
                 ref float xj = ref Unsafe.Add(ref x, c.Pair.J);
@@ -338,6 +345,7 @@ internal sealed class GrainSolver
                 c.Pushed += depth;
             }
         }
+        if (current >= 0) (Unsafe.Add(ref x, current), Unsafe.Add(ref y, current)) = (xi, yi);
     }
 
     /// <summary>Velocities from the sub-step's motion, then at each contact that pushed: friction against sliding (as
@@ -369,27 +377,35 @@ internal sealed class GrainSolver
         ref float im = ref Data(p.InverseMass);
         ref var contacts = ref Data(_contacts);
         var obstacles = _obstacles.Items;
+        // As in the passes, a grain's own velocity is kept at hand through its contacts.
+        int current = -1;
+        float vix = 0f, viy = 0f, si = 0f;
         for (int k = from; k < to; k++)
         {
             ref var c = ref Unsafe.Add(ref contacts, k);
             if (c.Pushed <= 0f) continue;
             ref readonly var pair = ref c.Pair;
             int i = pair.I, j = pair.J;
+            if (i != current)
+            {
+                if (current >= 0) (Unsafe.Add(ref vx, current), Unsafe.Add(ref vy, current), Unsafe.Add(ref spin, current)) = (vix, viy, si);
+                (current, vix, viy, si) = (i, Unsafe.Add(ref vx, i), Unsafe.Add(ref vy, i), Unsafe.Add(ref spin, i));
+            }
             bool two = j >= 0;
             float ri = Unsafe.Add(ref r, i), wi = Unsafe.Add(ref im, i);
             float nx = c.Nx, ny = c.Ny, tx = -ny, ty = nx;
             float ovx = two ? Unsafe.Add(ref vx, j) : c.Svx, ovy = two ? Unsafe.Add(ref vy, j) : c.Svy;
-            float rvx = Unsafe.Add(ref vx, i) - ovx, rvy = Unsafe.Add(ref vy, i) - ovy;
+            float rvx = vix - ovx, rvy = viy - ovy;
             float change = NormalChange(rvx * nx + rvy * ny, c.Approach, pair.Restitution);
             float dn = change * pair.Mass;
-            float slip = (rvx + nx * change) * tx + (rvy + ny * change) * ty - Unsafe.Add(ref spin, i) * ri
+            float slip = (rvx + nx * change) * tx + (rvy + ny * change) * ty - si * ri
                 - (two ? Unsafe.Add(ref spin, j) * Unsafe.Add(ref r, j) : 0f);
             // The push's impulse bounds the friction.
             float limit = pair.Friction * c.Pushed * perSecond * pair.Mass;
             float dt = pair.Friction > 0f ? Math.Clamp(-slip * pair.RollingMass, -limit, limit) : 0f;
             float px = nx * dn + tx * dt, py = ny * dn + ty * dt;
-            Unsafe.Add(ref vx, i) += px * wi; Unsafe.Add(ref vy, i) += py * wi;
-            Unsafe.Add(ref spin, i) -= dt * pair.SpinI;
+            vix += px * wi; viy += py * wi;
+            si -= dt * pair.SpinI;
             if (two)
             {
                 float wj = Unsafe.Add(ref im, j);
@@ -403,6 +419,7 @@ internal sealed class GrainSolver
                 (c.Ix, c.Iy) = (-(px + nx * push), -(py + ny * push));
             }
         }
+        if (current >= 0) (Unsafe.Add(ref vx, current), Unsafe.Add(ref vy, current), Unsafe.Add(ref spin, current)) = (vix, viy, si);
     }
 
     /// <summary>Dynamic obstacles take, in the contacts' order, what the grains took from them.</summary>

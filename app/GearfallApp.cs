@@ -134,7 +134,8 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         return (host.Stats, true);
     }
 
-    /// <summary>No stats when no window opened; not well when a screenshot asked for was not written.</summary>
+    /// <summary>No stats when no window opened; not well when a screenshot asked for was not written or the display was
+    /// lost.</summary>
     (FrameStats?, bool) RunWindow(Runtime runtime, QuitSignals signals)
     {
         var window = new DesktopHostOptions();
@@ -154,7 +155,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
         if (audio != null) runtime.Audio.Backend = audio;
         var reason = host.Run();
         runtime.Audio.Backend = new RecordingAudio();
-        return reason == HostStopReason.NoDisplay ? (null, false) : (host.Stats, host.ScreenshotsWritten);
+        return reason == HostStopReason.NoDisplay ? (null, false) : (host.Stats, host.ScreenshotsWritten && reason != HostStopReason.DisplayLost);
     }
 
     /// <summary>False (logged) when the report cannot be written: a run asked for its report fails without it.</summary>

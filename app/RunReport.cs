@@ -105,10 +105,10 @@ public sealed class RunReport
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
     };
 
+    /// <summary>Makes at most the last folder of the path, as for a screenshot: a mistyped path leaves no folders behind.</summary>
     public void Write(string path)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null) Directory.CreateDirectory(folder);
+        OutputFolder.Prepare(path);
         File.WriteAllText(path, JsonSerializer.Serialize(this, Json));
     }
 }

@@ -36,7 +36,17 @@ async function shared(opts, log) {
     const subscribe = redis('subscribe');
     for (const c of clients) await c.connect();
     const ranking = new RedisRanking(boards);
-    for (const property of new Set(opts.boards.values())) await ranking.load(property, store.boardEntries(property));
+    const loadBoards = async () => {
+      const loaded = [];
+      for (const property of new Set(opts.boards.values())) if (await ranking.load(property, store.boardEntries(property))) loaded.push(property);
+      return loaded;
+    };
+    await loadBoards();
+    // A Redis that comes back without its data (restarted with nothing saved) gets the boards again from the
+    // database, as at start; until then its boards answer from what has come in since.
+    boards.on('ready', () => loadBoards().then(
+      loaded => { if (loaded.length) log(`redis (boards): reloaded ${loaded.join(', ')} from the database after a reconnection`); },
+      e => log(`redis (boards): reloading the boards after a reconnection failed: ${e.message}`)));
     return { store, ranking, adapter: createAdapter(publish, subscribe), close };
   } catch (e) {
     await close().catch(() => {});

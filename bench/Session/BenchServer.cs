@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gearfall.Tests;
 
 namespace Gearfall.Bench.Session;
 

@@ -4,8 +4,9 @@ using Gearfall.Platform;
 
 namespace Gearfall.Bench.Window;
 
-/// <summary>Frame time of the real window drawing 1,000, 3,000 and 6,000 tiles under a UI overlay, unpaced.
-/// Needs a display: under Xvfb, DISPLAY=:99 after `Xvfb :99 -screen 0 1080x1920x24 &`.</summary>
+/// <summary>Frame time of the real window drawing 1,000, 3,000 and 6,000 tiles under a UI overlay, unpaced: with no
+/// wait between frames, each frame also waits for the rasterising of the one before, so this is the whole cost of a
+/// frame's drawing. Needs a display: under Xvfb, DISPLAY=:99 after `Xvfb :99 -screen 0 1080x1920x24 &`.</summary>
 public static class WindowBench
 {
     static readonly int[] TileCounts = [1_000, 3_000, 6_000];

@@ -107,22 +107,21 @@ public sealed class Card : Component
         if (watchRewardBtn != null) Tweens.Scale(watchRewardBtn.Transform, 1f, WATCH_BUTTON_SECONDS);
     }
 
-    /// <summary>How many times a card runs the upgrade routine (below): once for a spawn-rate name, once more unless it builds.</summary>
+    /// <summary>How many times taking a card runs the upgrade routine: a spawn-rate card always does, and any card that
+    /// does not build does (so a spawn-rate upgrade card runs it twice). Its words count the same runs.</summary>
     public static int UpgradeRuns(string propsName, string type) =>
         (propsName == PowerUp.SPAWN_RATE ? 1 : 0) + (type == PowerUp.BUILD_TYPE ? 0 : 1);
 
-    /// <summary>A spawn-rate card always runs the upgrade; then a build card enters build mode and any other card upgrades
-    /// (so a spawn-rate upgrade card runs it twice).</summary>
+    /// <summary>The upgrade runs first, then a build card enters build mode.</summary>
     void ApplyEffect()
     {
         var game = GameManager.Instance;
-        if (propsName == PowerUp.SPAWN_RATE) game.StartRoutine(game.UpgradeCoruetine(propsName, upgradeType));
+        for (int run = 0; run < UpgradeRuns(propsName, type); run++) game.StartRoutine(game.UpgradeCoruetine(propsName, upgradeType));
         if (type == PowerUp.BUILD_TYPE)
         {
             var props = WeaponTemplates.Named(propsName)?.Stats;
             if (props != null) _powerUpDialog.gamePlay.ShowPropsBuildPosition(props.propsSprite, props.propsName);
             else Log.Error($"Card: no weapon template for {propsName}; nothing to build");
         }
-        else game.StartRoutine(game.UpgradeCoruetine(propsName, upgradeType));
     }
 }

@@ -100,10 +100,11 @@ public sealed class ServerLogger : SocketConnection, ILogger
         if (!focused) SendGameSession();
     }
 
-    // What waits in the offline list goes out before the goodbye, when there is a connection to take it.
+    // What waits in the offline list goes out before the goodbye, when there is a connection to take it: one whose
+    // connect handlers have not run yet holds it until they have, at the close.
     protected override void OnAppQuit()
     {
-        if (isConnected) SendOfflineEvents(evenBeforeReply: true);
+        if (socketManager is { IsOpen: true }) SendOfflineEvents(evenBeforeReply: true);
         base.OnAppQuit();
     }
 

@@ -4,7 +4,7 @@ namespace Gearfall.Platform;
 public sealed record HostLimits(int? Frames = null, float? GameSeconds = null);
 
 /// <summary>Why the host's loop ended.</summary>
-public enum HostStopReason { NoDisplay, WindowClosed, QuitRequested, FramesDone, GameSecondsDone }
+public enum HostStopReason { NoDisplay, DisplayLost, WindowClosed, QuitRequested, FramesDone, GameSecondsDone }
 
 /// <summary>
 /// The one main loop: frame and game-time limits, frame stats, quit signals and the quit path, run once whatever ends
@@ -37,6 +37,7 @@ public abstract class Host(Runtime runtime, HostLimits? limits)
         finally { Close(); }
         if (signals.Received is { } signal) Log.Info($"Quitting on {signal}");
         else if (reason == HostStopReason.WindowClosed) Log.Info("Quitting: the window was closed");
+        else if (reason == HostStopReason.DisplayLost) Log.Info("Quitting: the display was lost");
         Runtime.Quit();
         return reason;
     }

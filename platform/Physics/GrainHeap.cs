@@ -8,6 +8,8 @@ public static class GrainHeap
 {
     /// <summary>The most grains a heap file may hold.</summary>
     public const int MaxGrains = 1_000_000;
+    /// <summary>The longest line a heap file may have: eight numbers written in full take under 130 characters.</summary>
+    public const int MaxLineLength = 512;
 
     internal static void Write(Grains g, TextWriter to)
     {
@@ -21,13 +23,13 @@ public static class GrainHeap
     /// damping; throws <see cref="InvalidDataException"/> naming the line that is wrong.</summary>
     internal static Grains Read(TextReader from)
     {
-        if (!int.TryParse(from.ReadLine(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 0 || count > MaxGrains)
+        if (!int.TryParse(ReadLine(from, 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 0 || count > MaxGrains)
             throw new InvalidDataException($"line 1: a count of grains from 0 to {MaxGrains} expected");
         var g = new Grains();
         var fields = new float[8];
         for (int k = 0; k < count; k++)
         {
-            string? line = from.ReadLine();
+            string? line = ReadLine(from, k + 2);
             var parts = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts is not { Length: 8 }) throw new InvalidDataException($"line {k + 2}: 8 numbers expected");
             for (int f = 0; f < 8; f++)
@@ -42,5 +44,20 @@ public static class GrainHeap
             g.Category[i] = g.CollidesWith[i] = 1;
         }
         return g;
+    }
+
+    /// <summary>The next line, or null at the end; a line longer than <see cref="MaxLineLength"/> is refused before it
+    /// is read whole.</summary>
+    static string? ReadLine(TextReader from, int number)
+    {
+        var line = new System.Text.StringBuilder();
+        for (int c = from.Read(); c != '\n'; c = from.Read())
+        {
+            if (c < 0) return line.Length > 0 ? line.ToString() : null;
+            if (c == '\r' && from.Peek() == '\n') continue;
+            if (line.Length == MaxLineLength) throw new InvalidDataException($"line {number}: longer than {MaxLineLength} characters");
+            line.Append((char)c);
+        }
+        return line.ToString();
     }
 }

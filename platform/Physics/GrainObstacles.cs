@@ -143,6 +143,25 @@ internal sealed class GrainObstacles
         return n;
     }
 
+    /// <summary>Whether any obstacle's box reaches into the given box.</summary>
+    public bool AnyWithin(float minX, float minY, float maxX, float maxY)
+    {
+        if (Count == 0) return false;
+        for (int cx = Cell(minX); cx <= Cell(maxX); cx++)
+            for (int cy = Cell(minY); cy <= Cell(maxY); cy++)
+            {
+                long key = Key(cx, cy);
+                int b = Bucket(key);
+                for (int e = _start[b]; e < _start[b + 1]; e++)
+                {
+                    if (_sortedCell[e] != key) continue;
+                    ref readonly var o = ref Items[_sortedObstacle[e]];
+                    if (o.MinX <= maxX && o.MaxX >= minX && o.MinY <= maxY && o.MaxY >= minY) return true;
+                }
+            }
+        return false;
+    }
+
     static int Cell(float v) => (int)MathF.Floor(v * (1f / CellSize));
 
     static long Key(int cx, int cy) => ((long)cx << 32) | (uint)cy;

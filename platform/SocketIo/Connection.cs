@@ -95,13 +95,15 @@ sealed class Connection : IDisposable
     /// <summary>Queues a whole text message; false when the queue is full or the connection is closing.</summary>
     public bool TryQueue(string text)
     {
-        if (Interlocked.Increment(ref _queued) > _options.MaxQueuedMessages || !_outgoing.Writer.TryWrite(text))
+        if (Interlocked.Increment(ref _queued) > _options.MaxQueuedMessages)
         {
             Interlocked.Decrement(ref _queued);
             if (Interlocked.Exchange(ref _reportedFull, 1) == 0) Log.Error($"Socket: {_options.MaxQueuedMessages} messages wait to be sent; refusing more");
             return false;
         }
-        return true;
+        if (_outgoing.Writer.TryWrite(text)) return true;
+        Interlocked.Decrement(ref _queued);
+        return false;
     }
 
     /// <summary>Tells the server goodbye after the messages already queued, then closes the socket.</summary>

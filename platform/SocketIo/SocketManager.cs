@@ -19,6 +19,8 @@ public sealed class SocketManager : IDisposable
     readonly HashSet<Uri> _reportedUnreachable = new();
     Task? _loop;
     volatile Connection? _live;
+    // Whether the live connection follows a lost one; written before it.
+    volatile bool _liveAfterLoss;
     volatile bool _closed;
     volatile TaskCompletionSource? _turnedAway;
     int _oversized;
@@ -81,10 +83,12 @@ public sealed class SocketManager : IDisposable
         waiting.TrySetResult();
     }
 
-    /// <summary>Says goodbye to the server when connected and stops reconnecting; waits at most about a second.</summary>
+    /// <summary>Main loop. Says goodbye to the server when connected and stops reconnecting; waits at most about a
+    /// second. A connection whose connect handlers have not run yet gets them first, then what was held for it.</summary>
     public void Close()
     {
         if (_closed) return;
+        if (_live is { } unannounced && unannounced != _ready) Opened(unannounced, _liveAfterLoss);
         _closed = true;
         _inbox.ReportDrops();
         if (_loop == null) return;
@@ -113,9 +117,21 @@ public sealed class SocketManager : IDisposable
             Log.Error($"Socket: \"{eventName}\" not sent: {Encoding.UTF8.GetByteCount(text)} bytes is over the server's limit of {live.MaxPayload}");
             return false;
         }
-        if (live == _opening) return live.TryQueue(text);
+        // What connect handlers send is for their connection alone: on a newer one it would follow what those send.
+        if (_opening != null) return live == _opening && live.TryQueue(text);
         if (live != _ready) return Hold(text);
         return SendHeld(live) && live.TryQueue(text);
+    }
+
+    /// <summary>Main loop: runs the connection's connect handlers, once, then hands it what was held.</summary>
+    void Opened(Connection connection, bool afterLoss)
+    {
+        if (connection == _ready) return;
+        _opening = connection;
+        try { Socket.Opened(connection.Sid, connection.ConnectPacket, afterLoss); }
+        finally { _opening = null; }
+        _ready = connection;
+        SendHeld(connection);
     }
 
     bool Hold(string text)
@@ -169,17 +185,9 @@ public sealed class SocketManager : IDisposable
                 Log.Info($"Socket: connected to {endpoint} (session {connection.Sid})");
                 bool afterLoss = everConnected;
                 everConnected = true;
-                string sid = connection.Sid;
-                var packet = connection.ConnectPacket;
+                _liveAfterLoss = afterLoss;
                 _live = connection;
-                Deliver(socket =>
-                {
-                    _opening = connection;
-                    try { socket.Opened(sid, packet, afterLoss); }
-                    finally { _opening = null; }
-                    _ready = connection;
-                    SendHeld(connection);
-                });
+                Deliver(_ => Opened(connection, afterLoss));
                 ending = await connection.RunAsync(Receive, stop);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { break; }

@@ -77,10 +77,7 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    /// <summary>The system's answer when another open file holds the lock: EWOULDBLOCK, which the runtime keeps.</summary>
-    static bool HeldElsewhere(IOException e) => e.HResult == EWOULDBLOCK;
-
-    const int EWOULDBLOCK = 11;
+    static bool HeldElsewhere(IOException e) => e.HResult == SystemErrors.LockHeld;
 
     /// <summary>The system's own words, without the path the runtime wraps them in.</summary>
     static string Why(Exception e) => e.InnerException?.Message ?? e.Message;

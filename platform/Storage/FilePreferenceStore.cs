@@ -50,16 +50,13 @@ public sealed class FilePreferenceStore : PreferenceStore
     static string Reason(Exception e) => e switch
     {
         UnauthorizedAccessException => "the preferences file cannot be replaced (permission denied)",
-        { HResult: ENOSPC or EDQUOT } => "the disk is full",
-        { HResult: RefusedWrite.EFBIG } => "the system's file-size limit is reached",
-        { HResult: EROFS } => "the disk is read-only",
-        { HResult: EISDIR } => "a folder is in the place of the preferences file",
+        _ when SystemErrors.IsDiskFull(e.HResult) => "the disk is full",
+        { HResult: SystemErrors.EFBIG } => "the system's file-size limit is reached",
+        { HResult: SystemErrors.EROFS } => "the disk is read-only",
+        { HResult: SystemErrors.EISDIR } => "a folder is in the place of the preferences file",
         // The system's words without the path the runtime appends ("... : '/path'").
         _ => e.Message.Split(" : '")[0].TrimEnd('.'),
     };
-
-    // The system's error numbers, which the runtime keeps as the HResult of an IOException.
-    const int EISDIR = 21, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
 
     void Load()
     {

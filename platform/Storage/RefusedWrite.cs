@@ -10,8 +10,6 @@ namespace Gearfall.Platform;
 public static class RefusedWrite
 {
     const int SIGXFSZ = 25;
-    /// <summary>The system's error number for a file too large, kept as the HResult as the runtime does for others.</summary>
-    public const int EFBIG = 27;
     static PosixSignalRegistration? _registration;
 
     /// <summary>From here on a write past the limit fails instead of ending the process. Call first thing at start.</summary>
@@ -24,5 +22,5 @@ public static class RefusedWrite
 
     /// <summary>The failed write as the IOException its callers handle.</summary>
     public static IOException AsIOException(ArgumentOutOfRangeException refused) =>
-        new("the file has reached the system's file-size limit", refused) { HResult = EFBIG };
+        new("the file has reached the system's file-size limit", refused) { HResult = SystemErrors.EFBIG };
 }

@@ -8,8 +8,8 @@ namespace Gearfall.Desktop;
 
 /// <summary>Runs the runtime in a native window: reads the mouse and the desktop's keys (F11 or Alt+Enter for full screen,
 /// Escape passed on to the game), keeps the camera at the window's size, passes on the window's focus and minimising,
-/// ticks one frame and draws what it produced, and keeps the window's place for the next run. Decide headless before
-/// creating one: opening a window without a display kills the process.</summary>
+/// ticks one frame and draws what it produced (shown as the next frame starts), and keeps the window's place for the
+/// next run. Decide headless before creating one: opening a window without a display kills the process.</summary>
 public sealed class DesktopHost : Host
 {
     const float LongestFrameSeconds = 0.1f;
@@ -27,6 +27,8 @@ public sealed class DesktopHost : Host
     readonly WindowLifeEvents _life;
     readonly Stopwatch _clock = new();
     FrameRenderer? _renderer;
+    XServerConnection? _connection;
+    FramePresenter? _presenter;
     double _frameStart = double.NaN;
     string? _requestedScreenshot;
     bool _closeAsked;
@@ -57,6 +59,7 @@ public sealed class DesktopHost : Host
         }
         if (_lastClosedAt is { } closed && Stopwatch.GetElapsedTime(closed) < ReopenPause)
             Thread.Sleep(ReopenPause - Stopwatch.GetElapsedTime(closed));
+        if (OperatingSystem.IsLinux() && (_connection = XServerConnection.TryOpen()) == null) return false;
         RaylibLog.Route();
         var remembered = _placement.Remembered(_options.RestoresGeometry);
         // Without AlwaysRun the library itself blocks in its event wait while minimised, and the loop could not see
@@ -66,6 +69,7 @@ public sealed class DesktopHost : Host
         if (!Raylib.IsWindowReady())
         {
             Log.Error($"The window could not open on display {Environment.GetEnvironmentVariable("DISPLAY")}");
+            CloseConnection();
             return false;
         }
         // The camera divides by the window's size: keep it from shrinking to nothing.
@@ -75,23 +79,35 @@ public sealed class DesktopHost : Host
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new FrameRenderer(Resources.ContentRoot);
-        _button.Open();
+        _presenter = new FramePresenter();
+        XConnectionLoss.WatchWindow();
+        if (_connection != null) _button.Open(_connection.Display);
         _clock.Start();
         return true;
     }
 
     protected override void Close()
     {
-        _placement.Save();
+        // On a lost server the last reading of the window's place may be the broken connection's zeros.
+        if (!XConnectionLoss.Lost) _placement.Save();
         _renderer?.Dispose();
         _renderer = null;
+        _presenter = null;
         _button.Dispose();
         Raylib.CloseWindow();
+        CloseConnection();
         _lastClosedAt = Stopwatch.GetTimestamp();
+    }
+
+    void CloseConnection()
+    {
+        _connection?.Dispose();
+        _connection = null;
     }
 
     protected override HostStopReason? HostEnded()
     {
+        if (XConnectionLoss.Lost) return HostStopReason.DisplayLost;
         if (_closeAsked) return HostStopReason.WindowClosed;
         _life.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         return null;
@@ -115,6 +131,7 @@ public sealed class DesktopHost : Host
 
     protected override void BeforeFrame()
     {
+        _presenter!.Show();
         if (_options.ReadsMouse) ReadMouse();
         var (toggleFullScreen, escape) = _keys.TakeFrame();
         // Before the switch: a move or resize may have come in the same poll as the key.
@@ -137,7 +154,9 @@ public sealed class DesktopHost : Host
         Raylib.BeginDrawing();
         _renderer!.Draw(Runtime.DrawList, Gearfall.Platform.Camera.Main);
         TakeScreenshots(isLast);
-        Raylib.EndDrawing();
+        _presenter!.EndFrame();
+        if (isLast) _presenter.Show();
+        Raylib.PollInputEvents();
         NoteCloseRequest();
         _keys.Observe();
         _button.Observe();
@@ -181,13 +200,14 @@ public sealed class DesktopHost : Host
         _button.Observe();
     }
 
-    // Every poll (EndDrawing polls too) overwrites the library's close flag with what that one poll saw: a window
-    // manager's close request that came in an earlier poll of the frame would be forgotten by the next.
+    // Every poll overwrites the library's close flag with what that one poll saw: a window manager's close request that
+    // came in an earlier poll of the frame would be forgotten by the next.
     void NoteCloseRequest() => _closeAsked |= Raylib.WindowShouldClose();
 
     /// <summary>Sleeps out the rest of the frame, polling input meanwhile so quick clicks are seen.</summary>
     protected override void WaitForNextFrame()
     {
+        _presenter!.Start();
         if (_options.Uncapped) return;
         double deadline = _frameStart + FrameSeconds();
         while (true)

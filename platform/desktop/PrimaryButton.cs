@@ -12,8 +12,8 @@ sealed class PrimaryButton : IDisposable
 
     public PrimaryButton() => _reported = Reported;
 
-    /// <summary>Starts listening to the server; the window must be open.</summary>
-    public void Open() => _events ??= XRawButtons.TryOpen();
+    /// <summary>Starts listening to the server on a connection of ours (which stays the caller's); the window must be open.</summary>
+    public void Open(nint display) => _events ??= XRawButtons.TryWatch(display);
 
     /// <summary>After each poll of the window's events.</summary>
     public void Observe()

@@ -33,21 +33,15 @@ sealed unsafe partial class XRawButtons : IDisposable
         ReadPointerMapping();
     }
 
-    /// <summary>A watch of the display named by DISPLAY; null, with a log line, where the server or the machine has no raw
-    /// input events (quick clicks may then be missed).</summary>
-    public static XRawButtons? TryOpen()
+    /// <summary>A watch of the buttons through the connection given (which stays the caller's); null, with a log line,
+    /// where the server or the machine has no raw input events (quick clicks may then be missed).</summary>
+    public static XRawButtons? TryWatch(nint display)
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        nint display;
-        try { display = XOpenDisplay(null); }
-        catch (DllNotFoundException) { return Unavailable($"{X11} is not installed"); }
-        if (display == 0) return Unavailable("the display did not accept a second connection");
         try
         {
             if (Select(display) is { } opcode) return new XRawButtons(display, opcode);
         }
-        catch (DllNotFoundException) { XCloseDisplay(display); return Unavailable($"{Xi} is not installed"); }
-        XCloseDisplay(display);
+        catch (DllNotFoundException) { return Unavailable($"{Xi} is not installed"); }
         return Unavailable("the X server has no raw input events");
     }
 
@@ -77,7 +71,8 @@ sealed unsafe partial class XRawButtons : IDisposable
     /// <summary>Hands each primary press and release that arrived since the last call to the handler, oldest first.</summary>
     public void Drain(Action<bool> primaryChanged)
     {
-        while (XPending(_display) > 0)
+        // A broken connection answers nothing: its event buffer would hold the last event again.
+        while (!XConnectionLoss.Lost && XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
             int type = *(int*)_event;
@@ -99,11 +94,7 @@ sealed unsafe partial class XRawButtons : IDisposable
             if (map[i] == PrimaryButton) { _primaryPhysical = i + 1; return; }
     }
 
-    public void Dispose()
-    {
-        XCloseDisplay(_display);
-        NativeMemory.Free(_event);
-    }
+    public void Dispose() => NativeMemory.Free(_event);
 
     [StructLayout(LayoutKind.Sequential)]
     struct XIEventMask
@@ -113,8 +104,6 @@ sealed unsafe partial class XRawButtons : IDisposable
         public byte* Mask;
     }
 
-    [LibraryImport(X11)] private static partial nint XOpenDisplay(byte* name);
-    [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
     [LibraryImport(X11)] private static partial nuint XDefaultRootWindow(nint display);
     [LibraryImport(X11)] private static partial int XQueryExtension(nint display, byte* name, int* opcode, int* firstEvent, int* firstError);
     [LibraryImport(X11)] private static partial int XFlush(nint display);

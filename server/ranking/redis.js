@@ -63,21 +63,22 @@ class RedisRanking {
 
   /**
    * Fills the board from the store once, for the first process to find it missing (Redis started empty);
-   * the others wait for it. `entries` is an async iterable of { userId, num }.
+   * the others wait for it. `entries` is an async iterable of { userId, num }. True when this process filled it.
    */
   async load(property, entries, { waitMs = 120000 } = {}) {
     const ready = this.key(property) + ':ready';
-    if (await this.redis.exists(ready)) return;
+    if (await this.redis.exists(ready)) return false;
     if (await this.redis.set(ready + ':loading', '1', 'EX', Math.ceil(waitMs / 1000), 'NX')) {
       await this.add(property, entries);
       await this.redis.set(ready, '1');
-      return;
+      return true;
     }
     const deadline = Date.now() + waitMs;
     while (!(await this.redis.exists(ready))) {
       if (Date.now() > deadline) throw new Error(`the board ${property} was not loaded within ${waitMs} ms`);
       await new Promise(r => setTimeout(r, 100));
     }
+    return false;
   }
 
   /** Adds { userId, num } entries (an iterable, or async iterable) in chunks. */

@@ -14,9 +14,9 @@ function services() {
   return { postgres, redis };
 }
 
-/** One server process; its output lines are kept for the tests to read. */
-function startServer(extra = []) {
-  const { postgres, redis } = services();
+/** One server process; its output lines are kept for the tests to read. `redis` names another Redis than the shared one. */
+function startServer(extra = [], redis = services().redis) {
+  const { postgres } = services();
   return new Promise((resolve, reject) => {
     const child = spawn('node', [SERVER, '--port', '0', '--rate', '1000', '--burst', '1000', ...extra], {
       stdio: ['ignore', 'pipe', 'pipe'],

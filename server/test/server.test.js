@@ -316,3 +316,51 @@ test('the event queue keeps writing after a full batch went ahead of a scheduled
   assert.ok(await events.drain(1000));
   assert.deepStrictEqual(written, Array.from({ length: 26 }, (_, n) => String(n)));
 });
+
+test('the event queue gives back what a plain list would through any mix of adds, batches taken and batches put back', () => {
+  const { Pending } = require('../events');
+  const queue = new Pending();
+  let model = [];
+  const out = [];
+  let next = 0;
+  let seed = 7;
+  const random = n => { seed = (seed * 1103515245 + 12345) % 2147483648; return seed % n; };
+  for (let step = 0; step < 20000; step++) {
+    const op = random(10);
+    if (op < 6) {
+      const count = 1 + random(300);
+      for (let i = 0; i < count; i++) { queue.push(next, -next); model.push(next++); }
+    } else if (op < 9) {
+      const n = 1 + random(700);
+      const [rows, acks] = queue.take(n);
+      assert.deepStrictEqual(rows, model.slice(0, n));
+      assert.deepStrictEqual(acks, rows.map(r => -r));
+      model = model.slice(rows.length);
+      out.push([rows, acks]);
+    } else if (out.length) {
+      const [rows, acks] = out.splice(random(out.length), 1)[0];
+      queue.putBack(rows, acks);
+      model = rows.concat(model);
+    }
+    assert.strictEqual(queue.length, model.length);
+  }
+  const [rest] = queue.take(model.length + 1);
+  assert.deepStrictEqual(rest, model);
+});
+
+test('batches written side by side store every event once and acknowledge it once, a failed one included', async () => {
+  const { EventLog } = require('../events');
+  const written = [];
+  let writes = 0;
+  const events = new EventLog(async rows => {
+    await new Promise(r => setTimeout(r, 2));
+    if (++writes === 2) throw new Error('the store is busy');
+    written.push(...rows.map(r => JSON.parse(r[2]).n));
+  }, () => {}, { maxBatch: 100, retryMs: 5, parallel: 3 });
+  const acked = [];
+  for (let n = 0; n < 5000; n++) events.add('u', { event: 'e', n }, () => acked.push(n));
+  assert.ok(await events.drain(5000));
+  const all = Array.from({ length: 5000 }, (_, n) => n);
+  assert.deepStrictEqual([...written].sort((a, b) => a - b), all);
+  assert.deepStrictEqual([...acked].sort((a, b) => a - b), all);
+});

@@ -139,6 +139,24 @@ public class HeadlessRunTests
         Assert.Contains("Cannot write the report", output);
     }
 
+    /// <summary>A mistyped path makes no trail of folders: only a missing last folder is made.</summary>
+    [Fact]
+    public void AReportUnderMissingFoldersMakesNoneAndSaysWhyWhileAMissingLastFolderIsMade()
+    {
+        using var app = new AppProcess();
+        string missing = Path.Combine(app.Folder, "missing");
+        string deep = Path.Combine(missing, "deeper", "report.json");
+        var (code, output) = app.Run("--headless", "--frames", "5", "--data-dir", app.DataDir, "--report", deep);
+        Assert.True(code == 1, $"exit {code}:\n{output}");
+        Assert.Contains($"Cannot write the report {deep}: the folder {missing} does not exist", output);
+        Assert.False(Directory.Exists(missing));
+
+        string last = Path.Combine(missing, "report.json");
+        (code, output) = app.Run("--headless", "--frames", "5", "--data-dir", app.DataDir, "--report", last);
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        Assert.True(File.Exists(last));
+    }
+
     [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--nonsense")]

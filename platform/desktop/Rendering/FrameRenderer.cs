@@ -9,14 +9,15 @@ sealed class FrameRenderer : IDisposable
     readonly TextureCache _textures = new();
     readonly FontCache _fonts;
     readonly TileBatch _tiles = new();
+    readonly FlatShader _flat = new();
     readonly WorldOverlays _overlays;
     readonly UiRenderer _ui;
 
     public FrameRenderer(string contentRoot)
     {
         _fonts = new FontCache(contentRoot);
-        _overlays = new WorldOverlays(_textures);
-        _ui = new UiRenderer(_textures, _fonts);
+        _overlays = new WorldOverlays(_textures, _flat);
+        _ui = new UiRenderer(_textures, _fonts, _flat);
         // Mirroring x turns every face around; nothing here is seen from behind, so draw both sides.
         Rlgl.DisableBackfaceCulling();
     }
@@ -33,14 +34,15 @@ sealed class FrameRenderer : IDisposable
 
     void DrawWorld(DrawList list, Gearfall.Platform.Camera camera)
     {
+        var view = new ViewBounds(camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginMode3D(WorldMirror.CameraFor(camera));
-        _tiles.Draw(list.Cubes);
+        _tiles.Draw(list.Cubes, view);
         // See-through things test against the tiles but do not hide each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _overlays.DrawSprites(list.Sprites);
+        _overlays.DrawSprites(list.Sprites, view);
         _overlays.DrawLines(list);
-        _overlays.DrawParticles(list.Particles);
+        _overlays.DrawParticles(list.Particles, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -49,6 +51,7 @@ sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _tiles.Dispose();
+        _flat.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
     }

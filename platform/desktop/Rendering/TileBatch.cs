@@ -50,12 +50,12 @@ sealed class TileBatch : IDisposable
         _material.Shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
     }
 
-    public void Draw(List<CubeDraw> cubes)
+    public void Draw(List<CubeDraw> cubes, ViewBounds view)
     {
         for (int start = 0, chunk = 0; start < cubes.Count; start += TileMesh.Capacity, chunk++)
         {
             if (chunk == _meshes.Count) _meshes.Add(new TileMesh());
-            _meshes[chunk].Draw(cubes, start, Math.Min(TileMesh.Capacity, cubes.Count - start), _material);
+            _meshes[chunk].Draw(cubes, start, Math.Min(TileMesh.Capacity, cubes.Count - start), view, _material);
         }
     }
 

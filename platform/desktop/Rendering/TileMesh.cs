@@ -34,19 +34,22 @@ sealed unsafe class TileMesh : IDisposable
         Raylib.UploadMesh(ref _mesh, true);
     }
 
-    /// <summary>Writes tiles [start, start + count) and draws them with the given material.</summary>
-    public void Draw(List<CubeDraw> cubes, int start, int count, Material material)
+    /// <summary>Writes the tiles of [start, start + count) that may be in view and draws them with the given material.</summary>
+    public void Draw(List<CubeDraw> cubes, int start, int count, ViewBounds view, Material material)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         float* pos = _mesh.Vertices;
         byte* col = _mesh.Colors;
         bool opaque = true;
+        int written = 0;
         foreach (ref readonly var cube in CollectionsMarshal.AsSpan(cubes).Slice(start, count))
         {
             float half = cube.Size * 0.5f;
-            QuadCorners.Fill(new Vector2(cube.Position.X, cube.Position.Y), new Vector2(half), cube.RotationZ, corners);
             // The face toward the camera, which stands at negative z.
             float z = cube.Position.Z - half;
+            if (!view.MayShow(new Vector3(cube.Position.X, cube.Position.Y, z), half * QuadCorners.HalfDiagonal)) continue;
+            written++;
+            QuadCorners.Fill(new Vector2(cube.Position.X, cube.Position.Y), new Vector2(half), cube.RotationZ, corners);
             var c = cube.Color.ToRaylib();
             opaque &= c.A == 255;
             for (int k = 0; k < 4; k++)
@@ -56,10 +59,11 @@ sealed unsafe class TileMesh : IDisposable
                 *col++ = c.R; *col++ = c.G; *col++ = c.B; *col++ = c.A;
             }
         }
-        Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, count * 4 * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, count * 4 * 4, 0);
+        if (written == 0) return;
+        Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, written * 4 * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, written * 4 * 4, 0);
         var used = _mesh;
-        used.TriangleCount = count * 2;
+        used.TriangleCount = written * 2;
         // Blending costs much under software GL; most frames have no see-through tile at all.
         if (opaque) Rlgl.DisableColorBlend();
         Raylib.DrawMesh(used, material, Matrix4x4.Identity);

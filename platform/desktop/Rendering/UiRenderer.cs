@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Gearfall.Desktop.Rendering;
 
 /// <summary>Draws the UI list in screen pixels over the world. Our UI counts y from the bottom, raylib from the top.</summary>
-sealed class UiRenderer(TextureCache textures, FontCache fonts)
+sealed class UiRenderer(TextureCache textures, FontCache fonts, FlatShader flat)
 {
     const int CornerSegments = 8;
     const float LetterSpacing = 0.02f;
@@ -23,10 +23,12 @@ sealed class UiRenderer(TextureCache textures, FontCache fonts)
                 case UiKind.Text: DrawText(box, item); break;
             }
         }
+        flat.Leave();
     }
 
-    static void DrawRect(Rectangle box, float corner, Raylib_cs.Color color)
+    void DrawRect(Rectangle box, float corner, Raylib_cs.Color color)
     {
+        flat.Use(opaque: color.A == 255);
         float shorter = Math.Min(box.Width, box.Height);
         if (corner > 0 && shorter > 0)
             Raylib.DrawRectangleRounded(box, Math.Min(1f, 2f * corner / shorter), CornerSegments, color);
@@ -44,6 +46,7 @@ sealed class UiRenderer(TextureCache textures, FontCache fonts)
             DrawRect(shown, item.Corner, item.Color.ToRaylib());
             return;
         }
+        flat.Leave();
         var texture = textures.For(item.Picture);
         var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
         Raylib.DrawTexturePro(texture, source, shown, Vector2.Zero, 0f, item.Color.ToRaylib());
@@ -52,6 +55,7 @@ sealed class UiRenderer(TextureCache textures, FontCache fonts)
     void DrawText(Rectangle box, UiDraw item)
     {
         if (string.IsNullOrEmpty(item.Text) || !(item.FontSize > 0)) return;
+        flat.Leave();
         var font = fonts.For(item.FontSize);
         float spacing = item.FontSize * LetterSpacing;
         var size = Raylib.MeasureTextEx(font, item.Text, item.FontSize, spacing);

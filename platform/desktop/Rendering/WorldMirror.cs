@@ -21,6 +21,9 @@ static class WorldMirror
 /// <summary>Corners of a square or rectangle in the plane of the field, turned about z.</summary>
 static class QuadCorners
 {
+    /// <summary>How far a square's corners reach from its centre, in half sides, however it is turned.</summary>
+    public const float HalfDiagonal = 1.4142136f;
+
     /// <summary>World corners in the order bottom-left, bottom-right, top-right, top-left (before turning).</summary>
     public static void Fill(Vector2 centre, Vector2 halfSize, float degrees, Span<Vector2> corners)
     {

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Gearfall.Desktop.Rendering;
 
 /// <summary>Sprites, lines and particles: camera-facing quads in the field, through raylib's own batch.</summary>
-sealed class WorldOverlays(TextureCache textures)
+sealed class WorldOverlays(TextureCache textures, FlatShader flat)
 {
     const float GlowAlpha = 0.45f;
     const float CoreWidth = 0.4f;
@@ -15,12 +15,12 @@ sealed class WorldOverlays(TextureCache textures)
     readonly List<(Vector3 Left, Vector3 Right)> _edges = new();
     readonly HashSet<string> _reported = new();
 
-    public void DrawSprites(List<SpriteDraw> sprites)
+    public void DrawSprites(List<SpriteDraw> sprites, ViewBounds view)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         foreach (var sprite in sprites)
         {
-            if (sprite.Picture == null) continue;
+            if (sprite.Picture == null || !view.MayShow(sprite.Position, sprite.Size.Length() * 0.5f)) continue;
             var texture = textures.For(sprite.Picture);
             QuadCorners.Fill(new Vector2(sprite.Position.X, sprite.Position.Y), sprite.Size * 0.5f, sprite.RotationZ, corners);
             Rlgl.CheckRenderBatchLimit(4);
@@ -37,21 +37,22 @@ sealed class WorldOverlays(TextureCache textures)
         }
     }
 
-    public void DrawParticles(List<ParticleDraw> particles)
+    public void DrawParticles(List<ParticleDraw> particles, ViewBounds view)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        flat.Use(opaque: false);
         foreach (var particle in particles)
         {
+            if (!view.MayShow(particle.Position, particle.Size * 0.5f * QuadCorners.HalfDiagonal)) continue;
             QuadCorners.Fill(new Vector2(particle.Position.X, particle.Position.Y), new Vector2(particle.Size * 0.5f), 0f, corners);
             Quad(corners, particle.Position.Z, particle.Color.ToRaylib());
         }
-        Rlgl.SetTexture(0);
+        flat.Leave();
     }
 
     public void DrawLines(DrawList list)
     {
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        flat.Use(opaque: false);
         foreach (var line in list.Lines)
         {
             if (line.Start < 0 || line.Count < 0 || line.Start + line.Count > list.LinePoints.Count)
@@ -66,7 +67,7 @@ sealed class WorldOverlays(TextureCache textures)
             Strip(width * 0.5f, line.Color.WithAlpha(line.Color.A * GlowAlpha).ToRaylib());
             Strip(width * CoreWidth * 0.5f, Gearfall.Platform.Color.Lerp(line.Color, Gearfall.Platform.Color.White, CoreWhiteness).ToRaylib());
         }
-        Rlgl.SetTexture(0);
+        flat.Leave();
     }
 
     void Strip(float halfWidth, Raylib_cs.Color color)

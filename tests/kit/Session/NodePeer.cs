@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Gearfall.Bench.Session;
 
 namespace Gearfall.Kit.Tests.Session;
 

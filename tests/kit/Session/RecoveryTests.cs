@@ -41,6 +41,30 @@ public sealed class RecoveryTests : SessionFixture
         Assert.Empty(Errors);
     }
 
+    /// <summary>A connection that ends before the main loop has run its connect handlers: they run late, and what
+    /// they send must not follow the client onto the next connection, which sends its own.</summary>
+    [Fact]
+    public void AConnectionLostBeforeItsHandlersRanLeavesTheNextOneASingleInitSession()
+    {
+        var server = StartServer();
+        var client = NewClient(server.Address);
+        Frames(1);
+        // Its trace first, which a killed server would take with it.
+        Assert.True(SpinWait.SpinUntil(() => client.SocketManager!.IsOpen && server.Connections().Count == 1, TimeSpan.FromSeconds(10)), "no first connection");
+        server.Kill();
+        server.Restart();
+        Assert.True(SpinWait.SpinUntil(() => server.Connections().Count == 2 && client.SocketManager!.IsOpen, TimeSpan.FromSeconds(10)), "no second connection");
+
+        FramesUntil(() => InitReplies() == 1);
+        Frames(30);
+
+        var sessions = server.Received("init_session");
+        Assert.Single(sessions);
+        Assert.Equal(server.Connections()[1].GetProperty("id").GetString(), client.SocketManager!.Socket.Id);
+        Assert.True(client.IsConnected());
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void ASilentServerIsNoticedByItsMissingPingsAndTheClientReconnects()
     {

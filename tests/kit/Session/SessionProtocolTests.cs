@@ -263,4 +263,28 @@ public sealed class SessionProtocolTests : SessionFixture
         Assert.Empty(client.OfflineEvents);
         Assert.False(server.Saw("before init_session"));
     }
+
+    /// <summary>At quit, a connection up on its thread whose connect handlers the main loop has not run yet: they run
+    /// then, so what waits offline and what was emitted meanwhile reach the server after "init_session".</summary>
+    [Fact]
+    public void TheQuitPathOpensTheSessionOnAConnectionNotYetAnnouncedAndSendsWhatWaits()
+    {
+        var server = StartServer();
+        var client = ConnectedClient(server);
+        server.Kill();
+        FramesUntil(() => !client.IsConnected());
+        client.Log("offline", new object?[] { "n", 1 });
+        server.Restart();
+        Assert.True(SpinWait.SpinUntil(() => server.Connections().Count == 2 && client.SocketManager!.IsOpen, TimeSpan.FromSeconds(10)), "no second connection");
+        client.UpdateProperty(new object?[] { "emitted", "meanwhile" });
+
+        Runtime.Quit();
+        var logs = ServerGets(server, "log", 1);
+
+        Assert.Equal("1", Text(Assert.Single(logs), "n"));
+        Assert.Equal("meanwhile", Assert.Single(server.Received("update_property")).GetProperty("keyValues").GetProperty("emitted").GetString());
+        Assert.Equal(2, server.Received("init_session").Count);
+        Assert.False(server.Saw("before init_session"));
+        Assert.Empty(client.OfflineEvents);
+    }
 }

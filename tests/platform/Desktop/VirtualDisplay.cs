@@ -9,18 +9,20 @@ namespace Gearfall.Platform.Tests.Desktop;
 sealed class VirtualDisplay : IDisposable
 {
     readonly Process _watcher;
+    bool _disposed;
 
-    public VirtualDisplay(int width = 1080, int height = 1920)
+    /// <param name="serverOptions">More options of the X server (e.g. "-maxclients", "64").</param>
+    public VirtualDisplay(int width = 1080, int height = 1920, params string[] serverOptions)
     {
         // Xvfb writes its display number to the watcher's standard output once it accepts connections.
         const string script = """
-            Xvfb -displayfd 1 -screen 0 "$1" -nolisten tcp 2>/dev/null </dev/null &
+            Xvfb -displayfd 1 -screen 0 "$1" -nolisten tcp "${@:2}" 2>/dev/null </dev/null &
             server=$!
             cat >/dev/null
             kill "$server" 2>/dev/null
             """;
         var start = new ProcessStartInfo("bash") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-c", script, "bash", $"{width}x{height}x24" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-c", script, "bash", $"{width}x{height}x24" }.Concat(serverOptions)) start.ArgumentList.Add(a);
         _watcher = Process.Start(start)!;
         _watcher.ErrorDataReceived += (_, _) => { };
         _watcher.BeginErrorReadLine();
@@ -54,8 +56,11 @@ sealed class VirtualDisplay : IDisposable
         return output.Result.Trim();
     }
 
+    /// <summary>Ends the server (a test may end it early, as a crash of the server would).</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _watcher.StandardInput.Close();
         if (!_watcher.WaitForExit(5000)) _watcher.Kill(entireProcessTree: true);
         _watcher.Dispose();

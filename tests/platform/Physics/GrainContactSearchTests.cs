@@ -1,7 +1,7 @@
 namespace Gearfall.Platform.Tests.Physics;
 
-/// <summary>The grain solver's search for candidates: every pair within reach once, listed grain by grain in index order,
-/// the same whether a large heap is searched on one core or in parts on several.</summary>
+/// <summary>The grain solver's search for candidates: every pair within reach once, listed by the lower grain's index and
+/// then the other's, the same whether a large heap is searched on one core or in parts on several.</summary>
 public class GrainContactSearchTests
 {
     [Theory]
@@ -30,7 +30,8 @@ public class GrainContactSearchTests
 
         var found = search.Found.Take(search.Count).ToList();
         Assert.All(found, c => Assert.True(c.I < c.J && c.O < 0));
-        Assert.True(found.Select(c => c.I).SequenceEqual(found.Select(c => c.I).Order()), "candidates out of grain order");
+        var pairs = found.Select(c => (c.I, c.J)).ToList();
+        Assert.True(pairs.SequenceEqual(pairs.Order()), "candidates out of index order");
         var expected = new HashSet<(int, int)>();
         for (int i = 0; i < count; i++)
             for (int j = i + 1; j < count; j++)

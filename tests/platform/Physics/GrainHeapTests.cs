@@ -49,8 +49,11 @@ public class GrainHeapTests
     [InlineData("1\n0 0 x 0 0.2 1 0 0\n", "line 2: 'x'")]
     [InlineData("1\n0 0 0 0 0 1 0 0\n", "line 2: radius")]
     [InlineData("1\n0 NaN 0 0 0.2 1 0 0\n", "line 2: 'NaN'")]
+    [InlineData("long", "line 2: longer than")]
+    [InlineData("1\r\n0 0 x 0 0.2 1 0 0\r\n", "line 2: 'x'")]
     public void ADamagedHeapFileNamesItsBadLine(string text, string message)
     {
+        if (text == "long") text = "1\n" + new string('0', GrainHeap.MaxLineLength + 1) + " 0 0 0 0.2 1 0 0\n";
         var e = Assert.Throws<InvalidDataException>(() => GrainHeap.Read(new StringReader(text)));
         Assert.StartsWith(message, e.Message);
     }

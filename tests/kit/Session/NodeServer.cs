@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Gearfall.Bench.Session;
+namespace Gearfall.Tests;
 
 /// <summary>
 /// A Node server process on a free port (a script that prints "listening on HOST:PORT" first), its output lines kept

@@ -11,6 +11,8 @@ const seeds = Number(seedCount);
 const modes = ['tap', 'weapons', 'casual', 'idle'];
 const limits = { tap: 300, weapons: 300, casual: 300, idle: 600 };
 const firstIdleLevel = 4;
+// A run report is a few kilobytes; anything far larger is not one.
+const maxReportBytes = 1 << 20;
 
 const median = values => {
   const v = values.filter(x => x != null).sort((a, b) => a - b);
@@ -18,11 +20,26 @@ const median = values => {
   return v.length % 2 ? v[(v.length - 1) / 2] : (v[v.length / 2 - 1] + v[v.length / 2]) / 2;
 };
 
+// The file's text, or null when it holds more than limit bytes (read no further than that).
+function readLimited(file, limit) {
+  const fd = fs.openSync(file, 'r');
+  try {
+    const buffer = Buffer.alloc(limit + 1);
+    let length = 0, read;
+    while (length < buffer.length && (read = fs.readSync(fd, buffer, length, buffer.length - length, null)) > 0) length += read;
+    return length > limit ? null : buffer.toString('utf8', 0, length);
+  } finally { fs.closeSync(fd); }
+}
+
 // One run: won in how many seconds, its card dialogs per minute, the taps' share of the tiles knocked loose.
 function readRun(level, mode, seed) {
   const file = path.join(work, `report-${mode}-${level}-${seed}.json`);
   let report;
-  try { report = JSON.parse(fs.readFileSync(file, 'utf8')); } catch { return { failed: 'no report' }; }
+  try {
+    const text = readLimited(file, maxReportBytes);
+    if (text == null) return { failed: `report over ${maxReportBytes} bytes` };
+    report = JSON.parse(text);
+  } catch { return { failed: 'no report' }; }
   const figures = (report.levels || []).find(l => l.level === level && l.secondsToWin != null);
   const run = { stuck: report.stuckTiles, longestRest: report.longestRestSeconds, armed: Object.keys(report.weaponsBuilt || {}).length > 0 };
   if (!figures || figures.secondsToWin > limits[mode]) return { ...run, failed: `not won within ${limits[mode]} s` };

@@ -11,7 +11,7 @@
 # tapping alone is below 2.
 # Usage: tests/levels.sh [LEVEL | FIRST-LAST ...]   (default: 1-30 31 40 60)
 # Environment: LEVELS_JOBS parallel games (default: the number of cores), LEVELS_SEEDS seeds per run (default 1; the
-# table shows each figure's median over them).
+# table shows each figure's median over them), LEVELS_KEEP a folder to copy the run reports into.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 jobs=${LEVELS_JOBS:-$(nproc)}
@@ -55,6 +55,7 @@ for level in "${levels[@]}"; do
   done
 done | xargs -P "$jobs" -L 1 bash -c 'play $0 $1 $2'
 
+[ -n "${LEVELS_KEEP:-}" ] && mkdir -p "$LEVELS_KEEP" && cp "$work"/report-*.json "$LEVELS_KEEP"/
 status=0
 node tests/levels-table.mjs "$work" "$seeds" "${levels[@]}" || status=$?
 echo "wall time $(( $(date +%s) - start )) s"

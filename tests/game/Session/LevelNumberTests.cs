@@ -81,9 +81,9 @@ public class LevelNumberTests
         var level = game.Manager.currentLevelScript!;
         Assert.Equal(31, level.level);
         Assert.Equal("Level 31", game.Screen.levelText.Text);
-        // Level 30's target and one mean step of the last ten levels (2040 at level 20, 2720 at level 30).
-        Assert.Equal(2720 + 68, level.numberOfTile);
-        Assert.Equal(2720 + 68, game.Screen.numberOfTileToWin);
+        // Level 30's target and one mean step of the last ten levels (2040 at level 20, 2600 at level 30).
+        Assert.Equal(2600 + 56, level.numberOfTile);
+        Assert.Equal(2600 + 56, game.Screen.numberOfTileToWin);
         Assert.Equal("Map7", game.Manager.curMap!.Name);
     }
 }

@@ -190,12 +190,12 @@ public sealed class LightningTests
     }
 
     [Theory]
-    [InlineData(0, 0.6f)]    // radius 1.5 on a template scale of 0.4
-    [InlineData(1, 0.75f)]   // one Radius card: 1.875
+    [InlineData(0, 0.36f)]   // radius 0.9 on a template scale of 0.4
+    [InlineData(1, 0.45f)]   // one Radius card: 1.125
     public void A_ball_is_sized_by_the_radius_hits_what_it_touches_and_goes_with_its_line(int cards, float scale)
     {
         var tower = new Tower();
-        Assert.Equal(1.5f, tower.Record.radius);
+        Assert.Equal(0.9f, tower.Record.radius);
         for (int i = 0; i < cards; i++) tower.Card(PowerUp.UPGRADE_RADIUS);
         tower.Build(new Vector3(0, -3, 0));
         var tiles = tower.Bench.PinnedShape(WorldBench.Block(3, 3), new Vector3(0, 2, 0), TOUGH).tiles.ToList();

@@ -27,6 +27,7 @@ public sealed class GamePlay : Panel
     public Level? levelScript;
     public Template propsBuildImagePrefab = null!;
     public List<PropsBuildImage> _towerBuilds = new();
+    int _buildCardsShown;
     public Transform propsBuild = null!;
     public bool isBlur;
     bool _isSettingOpen;
@@ -141,6 +142,7 @@ public sealed class GamePlay : Panel
         GameManager.Instance.isBuildingTower = true;
         var level = GameManager.Instance.currentLevelScript;
         if (level == null) return;
+        _buildCardsShown++;
         foreach (var tower in level.towers)
         {
             if (tower.isHaveProps) continue;
@@ -148,6 +150,7 @@ public sealed class GamePlay : Panel
             marker.Transform.SetParent(propsBuild, keepWorld: false);
             var image = marker.GetComponent<PropsBuildImage>()!;
             image.SetPropsImage(sprite, propsName, this, tower);
+            image.buildCard = _buildCardsShown;
             _towerBuilds.Add(image);
         }
         // No free slot (a level-start card taken with every slot built on): build mode would wait for ever.
@@ -173,6 +176,14 @@ public sealed class GamePlay : Panel
     public void SetActiveTowerBuild(bool active)
     {
         foreach (var marker in _towerBuilds) marker.button.Interactable = active;
+    }
+
+    /// <summary>Destroys the markers that match; the others stay in build mode.</summary>
+    public void RemoveBuildMarkers(Predicate<PropsBuildImage> match)
+    {
+        foreach (var marker in _towerBuilds)
+            if (match(marker)) SceneObject.Destroy(marker.Owner);
+        _towerBuilds.RemoveAll(match);
     }
 
     public void ClearAllPropsBuild()

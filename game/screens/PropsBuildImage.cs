@@ -16,6 +16,8 @@ public sealed class PropsBuildImage : Component
     public Button button = null!;
     /// <summary>The marker's own rectangle: everything it shows, placed so that the picture's pivot stands on the slot.</summary>
     public Transform rectTransform = null!;
+    /// <summary>Which build card showed this marker: a second card taken before the first is placed shows a second set.</summary>
+    public int buildCard;
 
     protected override void OnCreate() => button.Clicked += OnClick;
 
@@ -48,15 +50,16 @@ public sealed class PropsBuildImage : Component
         image.Enabled = false;
         button.Enabled = false;
         manager.SpawnProps(propsName, _tower);
+        // The slot is taken: so are the markers another waiting build card put on it.
+        _gamePlay.RemoveBuildMarkers(marker => marker == this || marker._tower == _tower);
         var level = manager.currentLevelScript;
         if (level != null)
         {
             level.defaultTowerStartGame -= 1;
-            if ((int)level.defaultTowerStartGame <= 0) _gamePlay.HideTowerBuild();
+            // This card's other markers go; a build card taken before this one was placed keeps its own.
+            if ((int)level.defaultTowerStartGame <= 0) _gamePlay.RemoveBuildMarkers(marker => marker.buildCard == buildCard);
         }
-        _gamePlay._towerBuilds.Remove(this);
         // With no marker left, build mode must end, or earned offers would wait for ever.
-        if (_gamePlay._towerBuilds.Count == 0 && _gamePlay.isShowingBuildWeapon) _gamePlay.HideTowerBuild();
-        SceneObject.Destroy(Owner);
+        if (_gamePlay._towerBuilds.Count == 0) _gamePlay.HideTowerBuild();
     }
 }

@@ -80,6 +80,32 @@ public sealed class PowerUpDialogTests
         Assert.All(markers, m => Assert.False(m.button.Interactable));
     }
 
+    /// <summary>A bonus build card can be taken while the first card's weapon still waits for its slot.</summary>
+    [Fact]
+    public void A_second_build_card_taken_before_the_first_is_placed_places_its_own_weapon_too()
+    {
+        Take(Cards[1]);
+        var markers = _game.Screen._towerBuilds;
+        Assert.Equal(4, markers.Count);
+        _game.Screen.ShowPropsBuildPosition(null, "Shooter");
+        Assert.Equal(8, markers.Count);
+
+        var slot = markers[0]._tower;
+        _game.Tap(markers[0].button);
+        _game.Seconds(0.1f);
+        string first = Assert.Single(_game.Manager.runTimeProps).propsName;
+        Assert.Equal(3, markers.Count);
+        Assert.All(markers, m => Assert.NotEqual(first, m.propsName));
+        Assert.DoesNotContain(markers, m => m._tower == slot);
+        Assert.True(_game.Screen.isShowingBuildWeapon);
+
+        _game.Tap(markers[0].button);
+        _game.Seconds(0.4f);
+        Assert.Empty(markers);
+        Assert.False(_game.Screen.isShowingBuildWeapon);
+        Assert.Equal(new[] { "Laser", "Shooter" }, _game.Manager.runTimeProps.Select(p => p.propsName).Order());
+    }
+
     [Fact]
     public void A_level_start_card_taken_with_every_slot_built_on_leaves_no_build_mode_behind()
     {

@@ -45,6 +45,9 @@ public sealed class RunReport
     public int QuitPathRuns { get; set; }
     /// <summary>Why the last save of progress failed, or null when it was kept.</summary>
     public string? SaveFailure { get; set; }
+    /// <summary>The most memory the process held resident, and what it held every quarter of an hour of game time.</summary>
+    public double PeakResidentMb { get; set; }
+    public List<MemoryCurve.Sample> ResidentMb { get; set; } = new();
 
     public sealed class FrameFigures
     {

@@ -14,6 +14,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
 {
     RunRecorder? _recorder;
     StuckTileWatch? _stuckTiles;
+    MemoryCurve? _memory;
     AutoPlayer? _autoPlayer;
 
     /// <summary>The exit code: 0 for a good run, 1 when it could not run or did not do what was asked (its progress not
@@ -121,6 +122,7 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             WeaponHits.Start();
             TilesLoosened.Start();
             _recorder.TilesLoosenedSoFar = () => TilesLoosened.Counts;
+            _memory = helpers.AddComponent<MemoryCurve>();
         }
         _stuckTiles = helpers.AddComponent<StuckTileWatch>();
     }
@@ -189,6 +191,8 @@ public sealed class GearfallApp(Options options, Func<Runtime, HostLimits, Host>
             LongestRestSeconds = Math.Round(_stuckTiles?.LongestRestSeconds ?? 0, 2),
             QuitPathRuns = _recorder?.QuitPathRuns ?? 0,
             SaveFailure = saveFailure,
+            PeakResidentMb = MemoryCurve.PeakResidentMb(),
+            ResidentMb = _memory == null ? new() : new(_memory.Samples),
         };
         try
         {

@@ -45,6 +45,9 @@ public sealed class RunReport
     public int QuitPathRuns { get; set; }
     /// <summary>Why the last save of progress failed, or null when it was kept.</summary>
     public string? SaveFailure { get; set; }
+    /// <summary>The most memory the process held resident, and what it held every quarter of an hour of game time.</summary>
+    public double PeakResidentMb { get; set; }
+    public List<MemoryCurve.Sample> ResidentMb { get; set; } = new();
 
     public sealed class FrameFigures
     {
@@ -66,6 +69,8 @@ public sealed class RunReport
         public double? PlayP99Ms { get; set; }
         /// <summary>The longest frames over 16.7 ms, longest first, each placed in its level.</summary>
         public List<LongFrame> Longest { get; set; } = new();
+        /// <summary>The longest frames of play over 8.3 ms, longest first, each placed in its level.</summary>
+        public List<LongFrame> PlayLongest { get; set; } = new();
 
         public static FrameFigures From(FrameStats stats, LevelTimeline? timeline) => new()
         {
@@ -77,6 +82,8 @@ public sealed class RunReport
             PlayFramesWithCollection = timeline == null ? null : stats.CountCollected(timeline.InPlay),
             PlayP99Ms = timeline == null ? null : Math.Round(stats.Percentile(0.99, timeline.InPlay), 3),
             Longest = stats.Longest(LongestListed).Where(f => f.Milliseconds > 16.7).Select(f => LongFrame.Of(f.Frame, f.Milliseconds, timeline)).ToList(),
+            PlayLongest = timeline == null ? [] :
+                stats.Longest(LongestListed, timeline.InPlay).Where(f => f.Milliseconds > 8.3).Select(f => LongFrame.Of(f.Frame, f.Milliseconds, timeline)).ToList(),
         };
 
         const int LongestListed = 20;

@@ -101,6 +101,9 @@ public static class StartupWarmUp
                 || method.GetMethodImplementationFlags().HasFlag(MethodImplAttributes.Runtime)) continue;
             try
             {
+                // Preparing a virtual method (an override, a coroutine's step) compiles nothing until it has an entry
+                // point of its own, which asking for its address makes: without it they compiled in play.
+                method.MethodHandle.GetFunctionPointer();
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
                 compiled++;
             }

@@ -25,12 +25,24 @@ public sealed class GameData : Component
 
     public void SaveLevelData()
     {
+        StoreLevelData();
+        Preferences.Save();
+    }
+
+    /// <summary>The save of a win, in play: the file is written off the main loop.</summary>
+    public void SaveLevelDataInBackground()
+    {
+        StoreLevelData();
+        Preferences.SaveInBackground();
+    }
+
+    void StoreLevelData()
+    {
         DataWriter.Write(_CURRENT_LEVEL_KEY, currentLevel, 1);
         DataWriter.Write(_CURRENT_LEVEL_STREAK_POINT_KEY, currentLevelStreakPoint, 0);
         DataWriter.Write(_PREVIOUS_TIME_PLAYING_KEY, previousTimePlaying, 0f);
         currentLevel = DataWriter.Read(_CURRENT_LEVEL_KEY, currentLevel, 1);
         currentLevelStreakPoint = DataWriter.Read(_CURRENT_LEVEL_STREAK_POINT_KEY, currentLevelStreakPoint, 0);
-        Preferences.Save();
     }
 
     /// <summary>A damaged store must not start a level that does not exist or a bar below zero.</summary>

@@ -138,7 +138,7 @@ public sealed partial class GameManager : Component
         data.previousTimePlaying = 0;
         // The won level's time must not be stored as the next level's if the app quits on the win dialog.
         _playingTime = 0;
-        data.SaveLevelData();
+        data.SaveLevelDataInBackground();
         LevelWon?.Invoke(won);
     }
 

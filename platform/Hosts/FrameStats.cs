@@ -42,9 +42,11 @@ public sealed class FrameStats
         return count;
     }
 
-    /// <summary>The `count` longest frames, longest first, numbered from 1 like the runtime's frame count.</summary>
-    public IReadOnlyList<(int Frame, double Milliseconds)> Longest(int count) =>
-        _milliseconds.Select((ms, i) => (Frame: i + 1, Milliseconds: ms)).OrderByDescending(f => f.Milliseconds).Take(count).ToList();
+    /// <summary>The `count` longest frames (`counted` as for <see cref="CountOver"/>), longest first, numbered from 1 like
+    /// the runtime's frame count.</summary>
+    public IReadOnlyList<(int Frame, double Milliseconds)> Longest(int count, Func<int, bool>? counted = null) =>
+        _milliseconds.Select((ms, i) => (Frame: i + 1, Milliseconds: ms)).Where(f => counted == null || counted(f.Frame))
+            .OrderByDescending(f => f.Milliseconds).Take(count).ToList();
 
     /// <summary>The frame time that the share `p` of the frames (`counted` as for <see cref="CountOver"/>) stays within.</summary>
     public double Percentile(double p, Func<int, bool>? counted = null)

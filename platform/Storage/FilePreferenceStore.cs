@@ -25,8 +25,11 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     public string FilePath { get; }
 
-    string? _saveFailure;
+    // Set by background writes too, read by the main loop.
+    volatile string? _saveFailure;
     int _failedSaves;
+    // The background writes, one after another; writes are only ever made in this order.
+    Task _writes = Task.CompletedTask;
 
     public override string? SaveFailure => _saveFailure;
 
@@ -34,7 +37,26 @@ public sealed class FilePreferenceStore : PreferenceStore
     public override void Save()
     {
         if (!_keepsChanges) return;
-        try { AtomicFile.Write(FilePath, PreferenceFile.Serialize(Entries)); }
+        _writes.Wait();
+        Write(PreferenceFile.Serialize(Entries));
+    }
+
+    /// <summary>For saves in play: the forced write to disk takes several milliseconds, a frame's whole budget.</summary>
+    public override Task SaveInBackground()
+    {
+        if (!_keepsChanges) return Task.CompletedTask;
+        byte[] content = PreferenceFile.Serialize(Entries);
+        _writes = _writes.ContinueWith(_ =>
+        {
+            try { Write(content); }
+            catch (Exception e) { Log.Error($"Preferences not saved to {FilePath}: {e}"); }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return _writes;
+    }
+
+    void Write(byte[] content)
+    {
+        try { AtomicFile.Write(FilePath, content); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (_failedSaves++ == 0) Log.Error($"Preferences not saved to {FilePath}: {e.Message.TrimEnd('.')}; progress is not being kept until a save works");

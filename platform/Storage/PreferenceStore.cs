@@ -31,6 +31,14 @@ public class PreferenceStore
     /// <summary>Writes the entries where they are kept; an in-memory store keeps nothing.</summary>
     public virtual void Save() { }
 
+    /// <summary>Takes the entries as they stand and writes them off the calling thread, after any earlier such save; the
+    /// task ends with the write. A save (<see cref="Save"/>) waits for it first.</summary>
+    public virtual Task SaveInBackground()
+    {
+        Save();
+        return Task.CompletedTask;
+    }
+
     /// <summary>Why the last save failed, or null when it worked (or nothing was to be written).</summary>
     public virtual string? SaveFailure => null;
 

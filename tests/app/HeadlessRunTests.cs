@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Gearfall.App.Tests;
 
 public class HeadlessRunTests
@@ -70,14 +72,21 @@ public class HeadlessRunTests
         Assert.True(frames.GetProperty("playFramesOver8_3Ms").GetInt32() >= playOver16);
         // The loading screens collect garbage; play in between does not.
         Assert.Equal(0, frames.GetProperty("playFramesWithCollection").GetInt32());
+        static bool InPlay(JsonElement f) => f.GetProperty("level").GetInt32() > 0 && f.GetProperty("frameOfLevel").GetInt32() > 1
+            && f.GetProperty("state").GetString() != "LOADING";
         var longest = frames.GetProperty("longest").EnumerateArray().ToList();
         if (over16 <= longest.Count)
         {
-            var inPlay = longest.Where(f => f.GetProperty("level").GetInt32() > 0 && f.GetProperty("frameOfLevel").GetInt32() > 1
-                && f.GetProperty("state").GetString() != "LOADING").ToList();
+            var inPlay = longest.Where(InPlay).ToList();
             Assert.Equal(inPlay.Count, playOver16);
             Assert.Equal(inPlay.Count(f => f.GetProperty("ms").GetDouble() > 33), playOver33);
         }
+        // The longest frames of play over 8.3 ms have a list of their own.
+        var playLongest = frames.GetProperty("playLongest").EnumerateArray().ToList();
+        Assert.Equal(Math.Min(frames.GetProperty("playFramesOver8_3Ms").GetInt32(), 20), playLongest.Count);
+        Assert.All(playLongest, f => Assert.True(InPlay(f) && f.GetProperty("ms").GetDouble() > 8.3, f.ToString()));
+        var playTimes = playLongest.Select(f => f.GetProperty("ms").GetDouble()).ToList();
+        Assert.Equal(playTimes.OrderByDescending(ms => ms), playTimes);
     }
 
     [Fact]

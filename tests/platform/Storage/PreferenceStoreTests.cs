@@ -137,6 +137,42 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(Errors);
     }
 
+    /// <summary>A background save writes the entries as they were when it was asked for, after the saves before it; a
+    /// save on the caller's thread comes after them all.</summary>
+    [Fact]
+    public async Task BackgroundSavesKeepTheirMomentAndTheirOrder()
+    {
+        var store = new FilePreferenceStore(StoreFile);
+        var writes = new List<Task>();
+        for (int level = 1; level <= 20; level++)
+        {
+            store.SetInt("Current Level", level);
+            writes.Add(store.SaveInBackground());
+        }
+        store.SetInt("Current Level", 99);
+        await Task.WhenAll(writes).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(20, new FilePreferenceStore(StoreFile).GetInt("Current Level"));
+
+        _ = store.SaveInBackground();
+        store.SetInt("Current Level", 100);
+        store.Save();
+        Assert.Equal(100, new FilePreferenceStore(StoreFile).GetInt("Current Level"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public async Task ABackgroundSaveThatFailsSaysWhy()
+    {
+        string blocker = _folder.File("blocker");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        var store = new FilePreferenceStore(Path.Combine(blocker, FilePreferenceStore.FileName));
+        store.SetInt("Current Level", 2);
+
+        await store.SaveInBackground().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.NotNull(store.SaveFailure);
+        Assert.Contains("progress is not being kept", Assert.Single(Errors));
+    }
+
     /// <summary>A file that cannot be replaced: the old content stays whole, no temporary file is left, and the reason
     /// is one a player can read.</summary>
     [Fact]

@@ -46,7 +46,6 @@ public sealed class PropsBuildImage : Component
         if (!manager.data.isRemoveAds && manager.CanShowInter())
             VeltoAdsSdk.ShowInterstitial(() => { }, "GamePlay_BuildWeaponBtn", new object[] { "level", manager.data.currentLevel });
         _tower.isHaveProps = true;
-        manager.isBuildingTower = false;
         image.Enabled = false;
         button.Enabled = false;
         manager.SpawnProps(propsName, _tower);

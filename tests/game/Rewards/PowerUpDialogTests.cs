@@ -98,11 +98,13 @@ public sealed class PowerUpDialogTests
         Assert.All(markers, m => Assert.NotEqual(first, m.propsName));
         Assert.DoesNotContain(markers, m => m._tower == slot);
         Assert.True(_game.Screen.isShowingBuildWeapon);
+        Assert.True(_game.Manager.isBuildingTower, "the markers left still hint where to build");
 
         _game.Tap(markers[0].button);
         _game.Seconds(0.4f);
         Assert.Empty(markers);
         Assert.False(_game.Screen.isShowingBuildWeapon);
+        Assert.False(_game.Manager.isBuildingTower);
         Assert.Equal(new[] { "Laser", "Shooter" }, _game.Manager.runTimeProps.Select(p => p.propsName).Order());
     }
 

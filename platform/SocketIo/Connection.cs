@@ -41,6 +41,9 @@ sealed class Connection : IDisposable
     public string Sid { get; private set; } = "";
     public Packet ConnectPacket { get; private set; } = null!;
     public int MaxPayload { get; private set; } = 1_000_000;
+    /// <summary>Whether this connection follows a lost one: set once, before the connection is handed to the main loop,
+    /// so that it is read with the connection and never with another's.</summary>
+    public bool FollowsLoss { get; set; }
     TimeSpan PingLimit { get; set; }
 
     /// <summary>Connects and completes both handshakes; throws with a readable message when it cannot.</summary>

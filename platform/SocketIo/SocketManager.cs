@@ -19,8 +19,6 @@ public sealed class SocketManager : IDisposable
     readonly HashSet<Uri> _reportedUnreachable = new();
     Task? _loop;
     volatile Connection? _live;
-    // Whether the live connection follows a lost one; written before it.
-    volatile bool _liveAfterLoss;
     volatile bool _closed;
     volatile TaskCompletionSource? _turnedAway;
     int _oversized;
@@ -88,7 +86,7 @@ public sealed class SocketManager : IDisposable
     public void Close()
     {
         if (_closed) return;
-        if (_live is { } unannounced && unannounced != _ready) Opened(unannounced, _liveAfterLoss);
+        if (_live is { } unannounced && unannounced != _ready) Opened(unannounced);
         _closed = true;
         _inbox.ReportDrops();
         if (_loop == null) return;
@@ -124,11 +122,11 @@ public sealed class SocketManager : IDisposable
     }
 
     /// <summary>Main loop: runs the connection's connect handlers, once, then hands it what was held.</summary>
-    void Opened(Connection connection, bool afterLoss)
+    void Opened(Connection connection)
     {
         if (connection == _ready) return;
         _opening = connection;
-        try { Socket.Opened(connection.Sid, connection.ConnectPacket, afterLoss); }
+        try { Socket.Opened(connection.Sid, connection.ConnectPacket, connection.FollowsLoss); }
         finally { _opening = null; }
         _ready = connection;
         SendHeld(connection);
@@ -183,11 +181,10 @@ public sealed class SocketManager : IDisposable
                 _reportedUnreachable.Clear();
                 failedInRound = 0;
                 Log.Info($"Socket: connected to {endpoint} (session {connection.Sid})");
-                bool afterLoss = everConnected;
+                connection.FollowsLoss = everConnected;
                 everConnected = true;
-                _liveAfterLoss = afterLoss;
                 _live = connection;
-                Deliver(_ => Opened(connection, afterLoss));
+                Deliver(_ => Opened(connection));
                 ending = await connection.RunAsync(Receive, stop);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { break; }

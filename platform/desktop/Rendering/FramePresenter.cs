@@ -18,6 +18,8 @@ sealed unsafe class FramePresenter
         // The library's GL loader keeps each entry point in an exported variable.
         var library = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
         if (NativeLibrary.TryGetExport(library, "glad_glFlush", out var entry)) _flush = *(delegate* unmanaged<void>*)entry;
+        // The window library stays loaded by its own bindings: this handle was only for the lookup.
+        NativeLibrary.Free(library);
     }
 
     /// <summary>Ends the frame's drawing: everything batched goes to the driver (its vertex work is done now).</summary>

@@ -41,6 +41,12 @@ internal sealed class Grains
         return i;
     }
 
+    /// <summary>Room for this many grains in one growth: a win lets a whole picture's tiles go in one batch.</summary>
+    public void Reserve(int count)
+    {
+        if (count > X.Length) Grow(Math.Max(count, X.Length * 2));
+    }
+
     public void Remove(int i)
     {
         int last = --Count;

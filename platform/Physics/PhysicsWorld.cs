@@ -424,6 +424,7 @@ public sealed partial class PhysicsWorld
 
     void BuildBodies()
     {
+        _grains.Reserve(_grains.Count + _unbuilt.Count);
         for (int i = 0; i < _unbuilt.Count; i++)
         {
             var h = _unbuilt[i];
